@@ -1,0 +1,1 @@
+namespace Roadstorm.Desktop; public static class Program { public static int Main(string[] args) => 0; }
