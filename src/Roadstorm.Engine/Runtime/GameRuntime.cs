@@ -39,6 +39,7 @@ public sealed class GameRuntime
     public RenderSettings Render { get; } = new();
     public ContactLayer Contacts { get; } = new();
     public RoutineScheduler Routines { get; }
+    public ServiceBag Services { get; } = new();
     internal ObjectRegistry Objects { get; } = new();
 
     /// <summary>Throw a behaviour's exception (tests) or log it and carry on (the shipped game).</summary>

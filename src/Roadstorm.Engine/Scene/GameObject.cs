@@ -114,7 +114,7 @@ public sealed class GameObject
 
     public T Add<T>(T component) where T : Component
     {
-        if (component.GameObject is not null) throw new InvalidOperationException("A component belongs to one object.");
+        if (component.IsAttached) throw new InvalidOperationException("A component belongs to one object.");
         component.GameObject = this;
         components.Add(component);
         Runtime?.RegisterLateComponent(component);

@@ -1,0 +1,145 @@
+namespace Roadstorm.Hosting;
+
+/// <summary>How to set up a game session.</summary>
+public sealed record GameSessionOptions
+{
+    public IPreferenceStore? Prefs { get; init; }
+    public IRandomSource? Random { get; init; }
+    public ulong Seed { get; init; } = 1;
+    public IAudioBackend? Audio { get; init; }
+    public IAppServices? App { get; init; }
+    public GameConfig Config { get; init; } = GameConfig.Default;
+
+    /// <summary>The scene the session starts in.</summary>
+    public int StartScene { get; init; } = GameScenes.Menu;
+
+    /// <summary>Put every class-level value back to its program-start value first.</summary>
+    public bool ResetGameState { get; init; } = true;
+
+    /// <summary>Keep the log in memory so it can be read back.</summary>
+    public bool CaptureLog { get; init; } = true;
+
+    /// <summary>Log and carry on when a behaviour throws, as the shipped game does.</summary>
+    public bool SurviveBehaviourErrors { get; init; }
+
+    /// <summary>Services the host adds before the first scene (adverts, rate prompt).</summary>
+    public Action<GameRuntime>? ConfigureServices { get; init; }
+}
+
+/// <summary>
+/// The game without a window: one runtime with the game's scenes, stepped frame by frame, with
+/// on-screen controls pressed by name. Tests, benchmarks, tools and the headless mode all use it.
+/// </summary>
+public sealed class GameSession
+{
+    private readonly MemoryLogSink? memoryLog;
+
+    private GameSession(GameRuntime runtime, MemoryLogSink? memoryLog)
+    {
+        Runtime = runtime;
+        this.memoryLog = memoryLog;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>Lines of the engine log so far (only when the log is captured).</summary>
+    public IReadOnlyCollection<string> LogLines => memoryLog?.Lines ?? (IReadOnlyCollection<string>)Array.Empty<string>();
+
+    public IPreferenceStore Prefs => Runtime.Prefs;
+
+    public static GameSession Start(GameSessionOptions? options = null)
+    {
+        options ??= new GameSessionOptions();
+        if (options.ResetGameState) GameState.ResetAll();
+        var runtime = new GameRuntime(
+            options.Prefs ?? new MemoryPreferenceStore(),
+            options.Random ?? new SeededRandom(options.Seed),
+            options.Audio,
+            options.App)
+        {
+            RethrowExceptions = !options.SurviveBehaviourErrors,
+        };
+        runtime.Services.Set(options.Config);
+        GamePlatform.AddDefaults(runtime, options.Config);
+        options.ConfigureServices?.Invoke(runtime);
+        MemoryLogSink? memory = null;
+        if (options.CaptureLog)
+        {
+            memory = new MemoryLogSink();
+            runtime.Log.AddSink(memory);
+        }
+        GameScenes.Register(runtime);
+        runtime.Boot(options.StartScene);
+        return new GameSession(runtime, memory);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Step();
+    }
+
+    /// <summary>Steps until the condition holds (checked before each frame); false when it never did.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Runtime.Step();
+        }
+        return condition();
+    }
+
+    public float Tilt
+    {
+        get => Runtime.Input.TiltX;
+        set => Runtime.Input.TiltX = value;
+    }
+
+    /// <summary>The on-screen control with this name, if it is live and visible.</summary>
+    public Button? FindButton(string name)
+    {
+        foreach (var obj in Runtime.LiveObjects)
+        {
+            if (obj.Name != name || !obj.ActiveInHierarchy) continue;
+            var button = obj.Get<Button>();
+            if (button is not null) return button;
+        }
+        return null;
+    }
+
+    /// <summary>Every visible control, in scene order.</summary>
+    public List<Button> VisibleButtons()
+    {
+        var list = new List<Button>();
+        foreach (var obj in Runtime.LiveObjects)
+            if (obj.ActiveInHierarchy && obj.Get<Button>() is { } b) list.Add(b);
+        return list;
+    }
+
+    public bool IsVisible(string name) => Runtime.FindByName(name) is not null;
+
+    /// <summary>Presses a visible control (takes effect in the next frame); false when there is none.</summary>
+    public bool Press(string name) => Queue(name, ButtonEvent.Press);
+    public bool Release(string name) => Queue(name, ButtonEvent.Release);
+    public bool Tap(string name) => Queue(name, ButtonEvent.Tap);
+
+    /// <summary>Taps a control and steps one frame so the tap has acted.</summary>
+    public bool TapAndStep(string name)
+    {
+        if (!Tap(name)) return false;
+        Step();
+        return true;
+    }
+
+    private bool Queue(string name, ButtonEvent kind)
+    {
+        var button = FindButton(name);
+        if (button is null) return false;
+        Runtime.QueueButton(button, kind);
+        return true;
+    }
+
+    public bool LogContains(string line) => LogLines.Contains(line);
+
+    public void ClearLog() => memoryLog?.Clear();
+}

@@ -1,0 +1,5 @@
+namespace Roadstorm.Progression;
+
+public sealed class teachPlayer : Behaviour
+{
+}

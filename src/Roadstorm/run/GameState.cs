@@ -1,0 +1,95 @@
+namespace Roadstorm.Run;
+
+/// <summary>
+/// The class-level values of the game live on the classes that own them; this puts every one of
+/// them back to its program-start value (a fresh process, tests, a finished demo run).
+/// </summary>
+public static class GameState
+{
+    public static void ResetAll()
+    {
+        DriveCar.ResetStatics();
+        CountDownScript.ResetStatics();
+        MainLevelUp.ResetStatics();
+        CarController.ResetStatics();
+        HealthBarScript.ResetStatics();
+        healthBarCollectionText.ResetStatics();
+        Instantiation.ResetStatics();
+        MainMenu.ResetStatics();
+        MenuDataHandler.ResetStatics();
+        LevelUp.ResetStatics();
+        EnemyCarSpawn.ResetStatics();
+        EnemyRaceSpawn.ResetStatics();
+        SpeedOfCarRace1.ResetStatics();
+        SpeedOfCarRace2.ResetStatics();
+        SpeedOfCarRace3.ResetStatics();
+        SpeedOfCarRace4.ResetStatics();
+        SpeedOfCarRace5.ResetStatics();
+        DataImplementer.ResetStatics();
+        AdManagerForThisGame.ResetStatics();
+    }
+
+    /// <summary>The run is live: the car may drive, the run was not won, the countdown is over.</summary>
+    public static bool RunIsLive => DriveCar.canDrive && !MainLevelUp.gameOverBool && CountDownScript.start2ndScene;
+}
+
+/// <summary>The single-instance rule: the first live behaviour of a class takes the slot; a later duplicate goes.</summary>
+public static class SingleInstance
+{
+    /// <summary>Returns true when <paramref name="self"/> now holds the slot; otherwise destroys its object.</summary>
+    public static bool Claim<T>(ref T? slot, T self) where T : Behaviour
+    {
+        if (!slot.IsAlive())
+        {
+            slot = self;
+            return true;
+        }
+        if (!ReferenceEquals(slot, self)) self.Runtime.Destroy(self.GameObject);
+        return false;
+    }
+}
+
+/// <summary>Keys of the saved progress.</summary>
+public static class SavedKeys
+{
+    public const string Level = "level";
+    public const string Vesk = "vesk";
+    public const string Road = "road";
+    public const string Collect = "collect";
+    public const string Time = "time";
+    public const string Race = "race";
+    public const string Missiles = "missiles";
+    public const string GiveMissiles = "giveMissiles";
+    public const string TeachPlayer = "teachPlayer";
+    public const string Diamond = "diamond";
+    public const string Destroy = "destroy";
+    public const string GameOpenCounter = "gameOpenCounter";
+    public const string CanICollectDoubler = "canICollectDoubler";
+    public const string UpdateCallOnlyOneForAds = "UpdateCallOnlyOneForAds";
+
+    /// <summary>Every saved key with the type it is always written and read as.</summary>
+    public static readonly IReadOnlyList<(string Key, PreferenceType Type)> All =
+    [
+        (Level, PreferenceType.Float), (Vesk, PreferenceType.Int), (Road, PreferenceType.Int),
+        (Collect, PreferenceType.Int), (Time, PreferenceType.Float), (Race, PreferenceType.Int),
+        (Missiles, PreferenceType.Int), (GiveMissiles, PreferenceType.Float), (TeachPlayer, PreferenceType.Float),
+        (Diamond, PreferenceType.Int), (Destroy, PreferenceType.Int), (GameOpenCounter, PreferenceType.Int),
+        (CanICollectDoubler, PreferenceType.String), (UpdateCallOnlyOneForAds, PreferenceType.String),
+    ];
+}
+
+/// <summary>The tags scene objects carry; compared exactly.</summary>
+public static class GameTags
+{
+    public const string Player = "Player";
+    public const string Race = "Race";
+    public const string Red1Player = "Red1Player";
+    public const string WhitePlayer = "WhitePlayer";
+    public const string Finish = "Finish";
+    public const string RoadEnd = "RoadEnd";
+    public const string Grass = "Grass";
+    public const string Grasscollision = "Grasscollision";
+    public const string Obstacle = "Obstacle";
+    public const string DestroyMissile = "DestroyMissile";
+    public const string Wooden = "Wooden";
+}

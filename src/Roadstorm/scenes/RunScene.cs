@@ -1,0 +1,19 @@
+namespace Roadstorm.Scenes;
+
+/// <summary>The run: the chosen car on the endless road, its display, its menus and its world.</summary>
+public static class RunScene
+{
+    public static void Build(GameRuntime runtime, List<GameObject> roots)
+    {
+        var ctx = new RunSceneContext(runtime, roots);
+        RunHud.Build(ctx);
+        RunProgression.Build(ctx);
+        RoadSetup.Build(ctx);
+        PlayerCars.Build(ctx);
+        WorldSetup.Build(ctx);
+        var sounds = ctx.AddRoot(new GameObject("AudioManager"));
+        ctx.Sounds.sounds = SoundBank.Entries();
+        sounds.Add(ctx.Sounds);
+        ctx.AddRoot(ctx.Canvas);
+    }
+}

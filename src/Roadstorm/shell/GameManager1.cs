@@ -1,0 +1,5 @@
+namespace Roadstorm.Shell;
+
+public sealed class GameManager1 : Behaviour
+{
+}
