@@ -29,8 +29,51 @@ public static class GameState
         AdManagerForThisGame.ResetStatics();
     }
 
+    /// <summary>Every class that holds class-level game state.</summary>
+    private static readonly Type[] StateHolders =
+    [
+        typeof(DriveCar), typeof(CountDownScript), typeof(MainLevelUp), typeof(CarController), typeof(HealthBarScript),
+        typeof(healthBarCollectionText), typeof(Instantiation), typeof(MainMenu), typeof(MenuDataHandler), typeof(LevelUp),
+        typeof(EnemyCarSpawn), typeof(EnemyRaceSpawn), typeof(SpeedOfCarRace1), typeof(SpeedOfCarRace2),
+        typeof(SpeedOfCarRace3), typeof(SpeedOfCarRace4), typeof(SpeedOfCarRace5), typeof(DataImplementer),
+        typeof(AdManagerForThisGame),
+    ];
+
+    /// <summary>
+    /// Takes a copy of every class-level value, so a demo run can put them all back afterwards.
+    /// Not for per-frame use: it reads the fields by reflection.
+    /// </summary>
+    public static GameStateSnapshot Capture()
+    {
+        var values = new List<(System.Reflection.FieldInfo Field, object? Value)>();
+        foreach (var type in StateHolders)
+            foreach (var field in StaticFields(type))
+                values.Add((field, field.GetValue(null)));
+        return new GameStateSnapshot(values);
+    }
+
+    internal static IEnumerable<System.Reflection.FieldInfo> StaticFields(Type type) =>
+        type.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Where(f => !f.IsLiteral && !f.IsInitOnly);
+
     /// <summary>The run is live: the car may drive, the run was not won, the countdown is over.</summary>
     public static bool RunIsLive => DriveCar.canDrive && !MainLevelUp.gameOverBool && CountDownScript.start2ndScene;
+}
+
+/// <summary>A copy of every class-level value of the game.</summary>
+public sealed class GameStateSnapshot
+{
+    private readonly List<(System.Reflection.FieldInfo Field, object? Value)> values;
+
+    internal GameStateSnapshot(List<(System.Reflection.FieldInfo Field, object? Value)> values) => this.values = values;
+
+    public void Restore()
+    {
+        foreach (var (field, value) in values) field.SetValue(null, value);
+    }
+
+    /// <summary>True when every value equals the current one (tests use it).</summary>
+    public bool MatchesCurrent() => values.All(v => Equals(v.Field.GetValue(null), v.Value));
 }
 
 /// <summary>The single-instance rule: the first live behaviour of a class takes the slot; a later duplicate goes.</summary>
