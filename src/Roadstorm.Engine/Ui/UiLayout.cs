@@ -26,7 +26,12 @@ public static class UiLayout
         while (parent is not null && parent.Get<UiRect>() is null) parent = parent.Parent;
         if (parent is not null) parentRect = Resolve(parent, screenWidth, screenHeight);
         var rect = widget.Get<UiRect>();
-        if (rect is null) return parentRect;
+        return rect is null ? parentRect : Place(rect, parentRect, scale);
+    }
+
+    /// <summary>One widget's rectangle inside its parent's, for renderers that walk the tree top-down.</summary>
+    public static ScreenRect Place(UiRect rect, ScreenRect parentRect, float scale)
+    {
         if (rect.Stretch) return parentRect;
         var (fx, fy) = Fractions(rect.Anchor);
         var w = rect.Size.X * scale;

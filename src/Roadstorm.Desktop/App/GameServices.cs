@@ -1,0 +1,65 @@
+using Roadstorm.Desktop.Cli;
+using Roadstorm.Desktop.Settings;
+
+namespace Roadstorm.Desktop.App;
+
+/// <summary>
+/// The one place that decides which store, log and settings a launch uses: the user's folders, or
+/// everything under --data-dir.
+/// </summary>
+public sealed class GameServices : IDisposable
+{
+    private readonly List<ILogSink> sinks = new();
+    private readonly FileLogSink? fileLog;
+    private readonly SqlitePreferenceStore? sqlite;
+
+    private GameServices(LaunchOptions options)
+    {
+        Folders = options.DataDir is { } dir ? UserFolders.ForDataDir(dir) : UserFolders.ForCurrentUser();
+        fileLog = FileLogSink.Open(Folders.LogPath);
+        sinks.Add(fileLog);
+        if (options.LogConsole) sinks.Add(new TextWriterLogSink(Console.Out));
+        foreach (var sink in sinks) HostLog.AddSink(sink);
+        if (fileLog.Problem is { } problem) Console.Error.WriteLine(problem);
+
+        var messages = new List<string>();
+        Settings = SettingsFile.LoadOrCreate(Folders.SettingsPath, messages);
+        foreach (var m in messages) HostLog.Write(m);
+
+        sqlite = SqlitePreferenceStore.Open(Folders.StorePath, HostLog);
+        Prefs = sqlite;
+    }
+
+    public UserFolders Folders { get; }
+
+    /// <summary>Lines of the host itself (start-up, settings, screenshots); same sinks as the game's log.</summary>
+    public EngineLog HostLog { get; } = new();
+
+    public IPreferenceStore Prefs { get; }
+    public DesktopSettings Settings { get; private set; }
+    public string LogPath => Folders.LogPath;
+
+    public static GameServices Open(LaunchOptions options) => new(options);
+
+    /// <summary>Lets a game runtime's log reach the same file and console.</summary>
+    public void AttachLog(EngineLog log)
+    {
+        foreach (var sink in sinks) log.AddSink(sink);
+    }
+
+    public void SaveSettings(DesktopSettings settings)
+    {
+        if (settings.SameAs(Settings)) return;
+        Settings = settings;
+        var messages = new List<string>();
+        SettingsFile.TrySave(Folders.SettingsPath, settings, messages);
+        foreach (var m in messages) HostLog.Write(m);
+    }
+
+    public void Dispose()
+    {
+        sqlite?.Dispose();
+        HostLog.Flush();
+        fileLog?.Dispose();
+    }
+}

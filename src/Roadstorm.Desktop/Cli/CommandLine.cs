@@ -1,0 +1,52 @@
+using System.CommandLine;
+
+namespace Roadstorm.Desktop.Cli;
+
+/// <summary>The game's command line: options that override the settings for one launch.</summary>
+public static class CommandLine
+{
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Keep the saved progress, the log, the settings and screenshots in DIR", HelpName = "DIR" };
+    private static readonly Option<ulong?> Seed = new("--seed") { Description = "Seed of the random draws (the same seed and input give the same run)", HelpName = "N" };
+    private static readonly Option<bool> Windowed = new("--windowed") { Description = "Start in a window even if the settings say fullscreen" };
+    private static readonly Option<int?> Width = new("--width") { Description = "Window width in pixels", HelpName = "W" };
+    private static readonly Option<int?> Height = new("--height") { Description = "Window height in pixels", HelpName = "H" };
+    private static readonly Option<bool> Mute = new("--mute") { Description = "Play without sound" };
+    private static readonly Option<bool> Headless = new("--headless") { Description = "No window and no sound: simulate frames as fast as possible" };
+    private static readonly Option<long?> Frames = new("--frames") { Description = "Quit after N simulation frames", HelpName = "N" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame drawn before quitting as a PNG", HelpName = "FILE" };
+    private static readonly Option<bool> LogConsole = new("--log-console") { Description = "Echo the game log to standard output" };
+    private static readonly Option<bool> ShowProgress = new("--show-progress") { Description = "Print every saved key as 'key = value' and exit" };
+    private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no adverts" };
+
+    public static RootCommand Build(Func<LaunchOptions, int> run)
+    {
+        var root = new RootCommand("Roadstorm: a 3D arcade driving game.")
+        {
+            DataDir, Seed, Windowed, Width, Height, Mute, Headless, Frames, Screenshot, LogConsole, ShowProgress, NoAds,
+        };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(Width) is <= 0) result.AddError("--width must be a positive number of pixels.");
+            if (result.GetValue(Height) is <= 0) result.AddError("--height must be a positive number of pixels.");
+            if (result.GetValue(Frames) is < 0) result.AddError("--frames must be 0 or more.");
+        });
+        root.SetAction(result => run(Read(result)));
+        return root;
+    }
+
+    public static LaunchOptions Read(ParseResult r) => new()
+    {
+        DataDir = r.GetValue(DataDir),
+        Seed = r.GetValue(Seed),
+        Windowed = r.GetValue(Windowed),
+        Width = r.GetValue(Width),
+        Height = r.GetValue(Height),
+        Mute = r.GetValue(Mute),
+        Headless = r.GetValue(Headless),
+        Frames = r.GetValue(Frames),
+        Screenshot = r.GetValue(Screenshot),
+        LogConsole = r.GetValue(LogConsole),
+        ShowProgress = r.GetValue(ShowProgress),
+        NoAds = r.GetValue(NoAds),
+    };
+}

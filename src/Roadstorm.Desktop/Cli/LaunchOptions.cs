@@ -1,0 +1,18 @@
+namespace Roadstorm.Desktop.Cli;
+
+/// <summary>What the command line asked for; null values leave the settings file in charge.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public ulong? Seed { get; init; }
+    public bool Windowed { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool Mute { get; init; }
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool LogConsole { get; init; }
+    public bool ShowProgress { get; init; }
+    public bool NoAds { get; init; }
+}

@@ -1,0 +1,27 @@
+namespace Roadstorm.Desktop.Rendering;
+
+/// <summary>Instance matrices of one mesh for one frame; grows once, then reuses its array.</summary>
+public sealed class InstanceBatch
+{
+    private Matrix4x4[] items = new Matrix4x4[256];
+
+    public int Count { get; private set; }
+    public Matrix4x4[] Items => items;
+
+    public void Clear() => Count = 0;
+
+    /// <summary>
+    /// Adds a placement (row-vector world matrix) with its colour and look packed into the spare
+    /// column, transposed to the column-vector layout raylib uploads.
+    /// </summary>
+    public void Add(in Matrix4x4 world, Rgba color, float look, float opacity = 1f)
+    {
+        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        var m = world;
+        m.M14 = color.R / 255f;
+        m.M24 = color.G / 255f;
+        m.M34 = color.B / 255f;
+        m.M44 = look + Math.Clamp(opacity * (color.A / 255f), 0f, 1f) * 0.999f;
+        items[Count++] = Matrix4x4.Transpose(m);
+    }
+}

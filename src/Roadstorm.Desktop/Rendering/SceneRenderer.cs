@@ -1,0 +1,185 @@
+using Raylib_cs;
+
+namespace Roadstorm.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene of a runtime: the sky gradient, every visible shape in one instanced draw per
+/// mesh kind, blob shadows and particle effects in a second, blended pass, all in one shader with
+/// sun light and distance fog. Nothing is allocated per frame once the batches have grown.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const float RoadSurfaceY = 1.5f;
+
+    private readonly WorldShader shader;
+    private readonly Texture2D roadTexture;
+    private Material material;
+    private readonly Mesh[] meshes;
+    private readonly InstanceBatch[] opaque;
+    private readonly InstanceBatch[] blended;
+    private readonly Mesh disc;
+    private readonly InstanceBatch shadows = new();
+    private readonly List<ParticleEffect> effects = new();
+
+    public SceneRenderer()
+    {
+        shader = new WorldShader();
+        roadTexture = RoadTexture.Create();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, roadTexture);
+        meshes = [MeshFactory.Box(), MeshFactory.Cylinder(), MeshFactory.Sphere(), MeshFactory.Cone(), MeshFactory.Wedge()];
+        opaque = meshes.Select(_ => new InstanceBatch()).ToArray();
+        blended = meshes.Select(_ => new InstanceBatch()).ToArray();
+        disc = MeshFactory.Disc();
+    }
+
+    public bool IsValid => shader.IsValid;
+
+    /// <summary>Shapes drawn in the last frame (the rest were behind, beside or beyond the view).</summary>
+    public int DrawnShapes { get; private set; }
+
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        var sky = runtime.Render.Sky;
+        var view = ViewCamera.From(FindCamera(runtime));
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var maxDistance = MathF.Min(view.FarPlane, sky.FogEnd + 50f);
+
+        DrawSky(sky, view, width, height);
+        Collect(runtime, view, maxDistance, aspect);
+
+        Rlgl.SetClipPlanes(1.0, maxDistance + 200.0);
+        Raylib.BeginMode3D(view.Camera);
+        shader.SetFrame(sky, view.Position);
+        for (var i = 0; i < meshes.Length; i++) DrawBatch(meshes[i], opaque[i]);
+        // Shadows, smoke and fire blend over what is drawn; they do not hide each other.
+        Rlgl.DisableDepthMask();
+        DrawBatch(disc, shadows);
+        for (var i = 0; i < meshes.Length; i++) DrawBatch(meshes[i], blended[i]);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawBatch(Mesh mesh, InstanceBatch batch)
+    {
+        if (batch.Count == 0) return;
+        Raylib.DrawMeshInstanced(mesh, material, batch.Items, batch.Count);
+    }
+
+    private static void DrawSky(SkyLook sky, in ViewCamera view, int width, int height)
+    {
+        Raylib.ClearBackground(ToColor(sky.Fog));
+        // The gradient meets the fog colour at the horizon of this view.
+        var flat = new Vector3(view.Forward.X, 0, view.Forward.Z);
+        var horizonY = (float)height;
+        if (flat.LengthSquared() > 1e-4f)
+        {
+            var far = view.Position + Vector3.Normalize(flat) * 5000f;
+            var d = far - view.Position;
+            var z = Vector3.Dot(d, view.Forward);
+            if (z > 0)
+            {
+                var y = Vector3.Dot(d, view.Up) / (z * view.TanHalfFovY);
+                horizonY = height * 0.5f * (1f - y);
+            }
+            else horizonY = 0;
+        }
+        var h = (int)Math.Clamp(horizonY, 0, height);
+        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(sky.Zenith), ToColor(sky.Horizon));
+        var band = Math.Min(height - h, Math.Max(2, height / 30));
+        if (band > 0) Raylib.DrawRectangleGradientV(0, h, width, band, ToColor(sky.Horizon), ToColor(sky.Fog));
+    }
+
+    private void Collect(GameRuntime runtime, in ViewCamera view, float maxDistance, float aspect)
+    {
+        foreach (var b in opaque) b.Clear();
+        foreach (var b in blended) b.Clear();
+        shadows.Clear();
+        var drawn = 0;
+        var shapes = runtime.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            if (!shape.IsAlive()) continue;
+            var obj = shape.GameObject;
+            if (!obj.ActiveInHierarchy) continue;
+            var rotation = obj.Rotation;
+            var size = shape.Size;
+            var centre = obj.Position + Vector3.Transform(shape.Offset, rotation);
+            var radius = size.Length() * 0.5f;
+            if (shape.CastsBlobShadow) AddShadow(centre, size, rotation);
+            if (!view.CanSee(centre, radius, maxDistance, aspect)) continue;
+            var world = Placement(centre, rotation, size);
+            var look = shape.Look switch
+            {
+                SurfaceLook.Road => WorldShader.LookRoad,
+                SurfaceLook.Glow => WorldShader.LookGlow,
+                _ => WorldShader.LookFlat,
+            };
+            var kind = (int)shape.Kind;
+            if (kind < 0 || kind >= meshes.Length) kind = 0;
+            (shape.Color.A < 255 ? blended : opaque)[kind].Add(world, shape.Color, look);
+            drawn++;
+        }
+        DrawnShapes = drawn;
+        CollectEffects(runtime, view, maxDistance, aspect);
+    }
+
+    private void AddShadow(Vector3 centre, Vector3 size, Quaternion rotation)
+    {
+        var bottom = centre.Y - size.Y * 0.5f;
+        var y = MathF.Min(bottom, RoadSurfaceY) + 0.08f;
+        // Only the heading turns the shadow; it lies flat on the road.
+        var ahead = Vector3.Transform(Vector3.UnitZ, rotation);
+        var yaw = MathF.Atan2(ahead.X, ahead.Z);
+        var world = Matrix4x4.CreateScale(size.X * 1.25f, 1f, size.Z * 1.15f) * Matrix4x4.CreateRotationY(yaw) *
+                    Matrix4x4.CreateTranslation(centre.X, y, centre.Z);
+        shadows.Add(world, new Rgba(0, 0, 0), WorldShader.LookShadow, 0.45f);
+    }
+
+    private void CollectEffects(GameRuntime runtime, in ViewCamera view, float maxDistance, float aspect)
+    {
+        effects.Clear();
+        var objects = runtime.LiveObjects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.Get<ParticleEffect>() is not { } effect || !obj.ActiveInHierarchy) continue;
+            if (!view.CanSee(obj.Position, effect.Size * 3f, maxDistance, aspect)) continue;
+            ParticlePainter.Paint(effect, obj.Position, blended[(int)ShapeKind.Sphere], blended[(int)ShapeKind.Box]);
+        }
+    }
+
+    /// <summary>The first active camera in the scene, in creation order.</summary>
+    public static Engine.Camera? FindCamera(GameRuntime runtime)
+    {
+        var objects = runtime.LiveObjects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.Get<Engine.Camera>() is { } camera && obj.ActiveInHierarchy) return camera;
+        }
+        return null;
+    }
+
+    private static Matrix4x4 Placement(Vector3 centre, Quaternion rotation, Vector3 size)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Matrix4x4(
+            r.M11 * size.X, r.M12 * size.X, r.M13 * size.X, 0,
+            r.M21 * size.Y, r.M22 * size.Y, r.M23 * size.Y, 0,
+            r.M31 * size.Z, r.M32 * size.Z, r.M33 * size.Z, 0,
+            centre.X, centre.Y, centre.Z, 1);
+    }
+
+    public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+        Raylib.UnloadMesh(disc);
+        Raylib.UnloadTexture(roadTexture);
+        shader.Dispose();
+    }
+}

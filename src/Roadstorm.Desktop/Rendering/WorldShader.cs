@@ -1,0 +1,123 @@
+using Raylib_cs;
+
+namespace Roadstorm.Desktop.Rendering;
+
+/// <summary>
+/// The one shader every shape is drawn with: instanced, flat colour and look packed into the unused
+/// last row of each instance matrix, sun lighting, the road texture on road tops, and distance fog.
+/// </summary>
+public sealed unsafe class WorldShader : IDisposable
+{
+    /// <summary>Looks packed into an instance: the whole part is the look, the fraction the opacity.</summary>
+    public const float LookFlat = 0f, LookRoad = 1f, LookGlow = 2f, LookShadow = 3f;
+
+    /// <summary>World units of road per repeat of the road texture.</summary>
+    public const float RoadTextureLength = 48f;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out float fragLook;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec3 color = vec3(m[0][3], m[1][3], m[2][3]);
+            float code = m[3][3];
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            float look = floor(code);
+            fragColor = vec4(color, clamp((code - look) / 0.999, 0.0, 1.0));
+            fragLook = look;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            // Normals of a rotated, scaled unit shape: divide by the squared scale of each axis.
+            vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
+            fragNormal = normalize(mat3(m) * (vertexNormal / max(s2, vec3(1e-8))));
+            fragWorld = world.xyz;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in float fragLook;
+        uniform sampler2D texture0;
+        uniform vec3 sunDirection;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 light;
+        uniform float roadLength;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = fragColor.rgb;
+            float alpha = fragColor.a;
+            vec3 n = normalize(fragNormal);
+            if (fragLook > 0.5 && fragLook < 1.5 && n.y > 0.9)
+            {
+                vec4 paint = texture(texture0, vec2(fragUv.x, fragWorld.z / roadLength));
+                base = mix(base * (0.9 + 0.2 * paint.r), vec3(0.93, 0.93, 0.88), paint.a);
+            }
+            vec3 color;
+            if (fragLook > 2.5) color = vec3(0.0);
+            else if (fragLook > 1.5) color = base;
+            else color = base * (light.x + light.y * max(dot(n, sunDirection), 0.0));
+            float d = distance(fragWorld, cameraPosition);
+            float fog = smoothstep(fogRange.x, fogRange.y, d);
+            if (fragLook > 2.5) alpha *= 1.0 - fog;
+            else color = mix(color, fogColor, fog);
+            finalColor = vec4(color, alpha);
+        }
+        """;
+
+    private readonly int sunLoc, cameraLoc, fogColorLoc, fogRangeLoc, lightLoc, roadLengthLoc;
+
+    public WorldShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        sunLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
+        cameraLoc = Raylib.GetShaderLocation(Shader, "cameraPosition");
+        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
+        lightLoc = Raylib.GetShaderLocation(Shader, "light");
+        roadLengthLoc = Raylib.GetShaderLocation(Shader, "roadLength");
+    }
+
+    public Shader Shader { get; }
+
+    public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+
+    public void SetFrame(SkyLook sky, Vector3 cameraPosition)
+    {
+        var sun = sky.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
+        // A low or night sun lights less; the ambient part keeps flat colours readable.
+        var strength = Math.Clamp(sun.Y, 0.25f, 1f);
+        var night = Brightness(sky.Zenith) < 0.12f;
+        var light = night ? new Vector2(0.55f, 0.35f) : new Vector2(0.52f, 0.55f * strength + 0.1f);
+        Raylib.SetShaderValue(Shader, sunLoc, sun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, cameraLoc, cameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogColorLoc, ToVector(sky.Fog), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogRangeLoc, new Vector2(sky.FogStart, MathF.Max(sky.FogEnd, sky.FogStart + 1)), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, lightLoc, light, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, roadLengthLoc, RoadTextureLength, ShaderUniformDataType.Float);
+    }
+
+    public static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    private static float Brightness(Rgba c) => (c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) / 255f;
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,64 @@
+namespace Roadstorm.Desktop.Settings;
+
+/// <summary>Keys bound to one action; any of them triggers it.</summary>
+public sealed record KeyBindings
+{
+    public IReadOnlyList<string> Left { get; init; } = ["A", "Left"];
+    public IReadOnlyList<string> Right { get; init; } = ["D", "Right"];
+    public IReadOnlyList<string> Accelerate { get; init; } = ["W", "Up"];
+    public IReadOnlyList<string> Brake { get; init; } = ["S", "Down"];
+    public IReadOnlyList<string> Fire { get; init; } = ["Space"];
+    public IReadOnlyList<string> Pause { get; init; } = ["Escape"];
+    public IReadOnlyList<string> Screenshot { get; init; } = ["F2"];
+
+    public bool SameAs(KeyBindings other) =>
+        Left.SequenceEqual(other.Left) && Right.SequenceEqual(other.Right) &&
+        Accelerate.SequenceEqual(other.Accelerate) && Brake.SequenceEqual(other.Brake) &&
+        Fire.SequenceEqual(other.Fire) && Pause.SequenceEqual(other.Pause) &&
+        Screenshot.SequenceEqual(other.Screenshot);
+}
+
+/// <summary>The player's settings for the desktop game, as kept in settings.toml.</summary>
+public sealed record DesktopSettings
+{
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    public float MusicVolume { get; init; } = 0.7f;
+    public float EffectsVolume { get; init; } = 0.9f;
+    public float TiltSensitivity { get; init; } = 1f;
+    public bool PauseOnFocusLoss { get; init; } = true;
+    /// <summary>A TrueType font file; empty means look one up on the system.</summary>
+    public string FontPath { get; init; } = "";
+    public KeyBindings Keys { get; init; } = new();
+
+    public bool NoAds { get; init; }
+    public string AdApplicationId { get; init; } = GameConfig.Default.AdApplicationId;
+    public string BannerUnitId { get; init; } = GameConfig.Default.BannerUnitId;
+    public string FullScreenUnitId { get; init; } = GameConfig.Default.FullScreenUnitId;
+    public string FacebookUrl { get; init; } = GameConfig.Default.FacebookUrl;
+    public string InstagramUrl { get; init; } = GameConfig.Default.InstagramUrl;
+    public string YouTubeUrl { get; init; } = GameConfig.Default.YouTubeUrl;
+    public string StorePageUrl { get; init; } = GameConfig.Default.StorePageUrl;
+
+    public static DesktopSettings Default { get; } = new();
+
+    public GameConfig ToGameConfig(bool noAdsFromCommandLine) => new()
+    {
+        AdApplicationId = AdApplicationId,
+        BannerUnitId = BannerUnitId,
+        FullScreenUnitId = FullScreenUnitId,
+        FacebookUrl = FacebookUrl,
+        InstagramUrl = InstagramUrl,
+        YouTubeUrl = YouTubeUrl,
+        StorePageUrl = StorePageUrl,
+        NoAds = NoAds || noAdsFromCommandLine,
+    };
+
+    /// <summary>Value equality including the key lists (records compare lists by reference).</summary>
+    public bool SameAs(DesktopSettings other) => this with { Keys = other.Keys } == other && Keys.SameAs(other.Keys);
+}

@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Text;
+using Raylib_cs;
+using Tomlyn;
+using Tomlyn.Model;
+
+namespace Roadstorm.Desktop.Settings;
+
+/// <summary>
+/// Reads and writes settings.toml. Every value is checked on its own: a bad one is named in one
+/// message and replaced by its default, so a broken line never keeps the game from starting.
+/// </summary>
+public static class SettingsFile
+{
+    /// <summary>Reads the file, creating it with the defaults when it does not exist yet.</summary>
+    public static DesktopSettings LoadOrCreate(string path, List<string> messages)
+    {
+        if (!File.Exists(path))
+        {
+            var defaults = DesktopSettings.Default;
+            try
+            {
+                var folder = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                File.WriteAllText(path, Write(defaults));
+                messages.Add($"Settings: wrote the defaults to {path}");
+            }
+            catch (Exception e)
+            {
+                messages.Add($"Settings: could not create {path} ({e.Message.TrimEnd('.')}); using the defaults");
+            }
+            return defaults;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e)
+        {
+            messages.Add($"Settings: could not read {path} ({e.Message.TrimEnd('.')}); using the defaults");
+            return DesktopSettings.Default;
+        }
+        return Parse(text, messages);
+    }
+
+    public static bool TrySave(string path, DesktopSettings settings, List<string> messages)
+    {
+        try
+        {
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, Write(settings));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            messages.Add($"Settings: could not save {path} ({e.Message.TrimEnd('.')})");
+            return false;
+        }
+    }
+
+    public static DesktopSettings Parse(string text, List<string> messages)
+    {
+        TomlTable root;
+        try
+        {
+            root = TomlSerializer.Deserialize<TomlTable>(text) ?? new TomlTable();
+        }
+        catch (Exception e)
+        {
+            messages.Add($"Settings: the file is not valid TOML ({FirstLine(e.Message)}); using the defaults");
+            return DesktopSettings.Default;
+        }
+        var r = new Reader(root, messages);
+        var d = DesktopSettings.Default;
+        var k = d.Keys;
+        return new DesktopSettings
+        {
+            WindowWidth = r.Int("window", "width", d.WindowWidth, DesktopSettings.MinWidth, 16384),
+            WindowHeight = r.Int("window", "height", d.WindowHeight, DesktopSettings.MinHeight, 16384),
+            Fullscreen = r.Bool("window", "fullscreen", d.Fullscreen),
+            VSync = r.Bool("window", "vsync", d.VSync),
+            MusicVolume = r.Float("audio", "music_volume", d.MusicVolume, 0f, 1f),
+            EffectsVolume = r.Float("audio", "effects_volume", d.EffectsVolume, 0f, 1f),
+            TiltSensitivity = r.Float("controls", "tilt_sensitivity", d.TiltSensitivity, 0.1f, 3f),
+            PauseOnFocusLoss = r.Bool("controls", "pause_on_focus_loss", d.PauseOnFocusLoss),
+            FontPath = r.String("interface", "font", d.FontPath),
+            Keys = new KeyBindings
+            {
+                Left = r.Keys("keys", "left", k.Left),
+                Right = r.Keys("keys", "right", k.Right),
+                Accelerate = r.Keys("keys", "accelerate", k.Accelerate),
+                Brake = r.Keys("keys", "brake", k.Brake),
+                Fire = r.Keys("keys", "fire", k.Fire),
+                Pause = r.Keys("keys", "pause", k.Pause),
+                Screenshot = r.Keys("keys", "screenshot", k.Screenshot),
+            },
+            NoAds = r.Bool("ads", "no_ads", d.NoAds),
+            AdApplicationId = r.String("ads", "application_id", d.AdApplicationId),
+            BannerUnitId = r.String("ads", "banner_unit_id", d.BannerUnitId),
+            FullScreenUnitId = r.String("ads", "fullscreen_unit_id", d.FullScreenUnitId),
+            FacebookUrl = r.Url("links", "facebook", d.FacebookUrl),
+            InstagramUrl = r.Url("links", "instagram", d.InstagramUrl),
+            YouTubeUrl = r.Url("links", "youtube", d.YouTubeUrl),
+            StorePageUrl = r.Url("links", "store_page", d.StorePageUrl),
+        };
+    }
+
+    /// <summary>The settings as a commented TOML document.</summary>
+    public static string Write(DesktopSettings s)
+    {
+        var b = new StringBuilder();
+        b.AppendLine("# Roadstorm settings. Edit while the game is closed; a bad value is reported in the log");
+        b.AppendLine("# and its default is used. Delete this file to get the defaults back.");
+        b.AppendLine();
+        b.AppendLine("[window]");
+        b.AppendLine($"# Size of the window in pixels (at least {DesktopSettings.MinWidth} x {DesktopSettings.MinHeight}).");
+        b.AppendLine($"width = {Int(s.WindowWidth)}");
+        b.AppendLine($"height = {Int(s.WindowHeight)}");
+        b.AppendLine("# Borderless fullscreen on the current monitor (F11 or Alt+Enter switches while playing).");
+        b.AppendLine($"fullscreen = {Bool(s.Fullscreen)}");
+        b.AppendLine("# Wait for the display between frames (no tearing).");
+        b.AppendLine($"vsync = {Bool(s.VSync)}");
+        b.AppendLine();
+        b.AppendLine("[audio]");
+        b.AppendLine("# Volumes from 0 (silent) to 1.");
+        b.AppendLine($"music_volume = {Float(s.MusicVolume)}");
+        b.AppendLine($"effects_volume = {Float(s.EffectsVolume)}");
+        b.AppendLine();
+        b.AppendLine("[controls]");
+        b.AppendLine("# How far the steering keys and the gamepad stick tilt the car (0.1 to 3).");
+        b.AppendLine($"tilt_sensitivity = {Float(s.TiltSensitivity)}");
+        b.AppendLine("# Pause a run when the window loses focus.");
+        b.AppendLine($"pause_on_focus_loss = {Bool(s.PauseOnFocusLoss)}");
+        b.AppendLine();
+        b.AppendLine("[keys]");
+        b.AppendLine("# Key names as raylib spells them: A..Z, Zero..Nine, Left, Right, Up, Down, Space,");
+        b.AppendLine("# Enter, Escape, LeftShift, LeftControl, F1..F12, Kp0..Kp9 and so on.");
+        b.AppendLine($"left = {Keys(s.Keys.Left)}");
+        b.AppendLine($"right = {Keys(s.Keys.Right)}");
+        b.AppendLine($"accelerate = {Keys(s.Keys.Accelerate)}");
+        b.AppendLine($"brake = {Keys(s.Keys.Brake)}");
+        b.AppendLine($"fire = {Keys(s.Keys.Fire)}");
+        b.AppendLine($"pause = {Keys(s.Keys.Pause)}");
+        b.AppendLine($"screenshot = {Keys(s.Keys.Screenshot)}");
+        b.AppendLine();
+        b.AppendLine("[interface]");
+        b.AppendLine("# A TrueType font file for all text; empty looks up DejaVu Sans Bold on the system.");
+        b.AppendLine($"font = {Quote(s.FontPath)}");
+        b.AppendLine();
+        b.AppendLine("[ads]");
+        b.AppendLine("# No adverts at all.");
+        b.AppendLine($"no_ads = {Bool(s.NoAds)}");
+        b.AppendLine("# Identifiers of the advertising account and its two units.");
+        b.AppendLine($"application_id = {Quote(s.AdApplicationId)}");
+        b.AppendLine($"banner_unit_id = {Quote(s.BannerUnitId)}");
+        b.AppendLine($"fullscreen_unit_id = {Quote(s.FullScreenUnitId)}");
+        b.AppendLine();
+        b.AppendLine("[links]");
+        b.AppendLine("# Pages the developer panel and the rate prompt open (http or https only).");
+        b.AppendLine($"facebook = {Quote(s.FacebookUrl)}");
+        b.AppendLine($"instagram = {Quote(s.InstagramUrl)}");
+        b.AppendLine($"youtube = {Quote(s.YouTubeUrl)}");
+        b.AppendLine($"store_page = {Quote(s.StorePageUrl)}");
+        return b.ToString();
+    }
+
+    public static bool IsKnownKey(string name) =>
+        Enum.TryParse<KeyboardKey>(name, ignoreCase: true, out var key) && key != KeyboardKey.Null &&
+        !int.TryParse(name, out _);
+
+    private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Bool(bool v) => v ? "true" : "false";
+
+    private static string Float(float v)
+    {
+        var text = v.ToString("0.0##", CultureInfo.InvariantCulture);
+        return text;
+    }
+
+    private static string Keys(IReadOnlyList<string> keys) => "[" + string.Join(", ", keys.Select(Quote)) + "]";
+
+    private static string Quote(string s)
+    {
+        var b = new StringBuilder("\"");
+        foreach (var c in s)
+        {
+            switch (c)
+            {
+                case '"': b.Append("\\\""); break;
+                case '\\': b.Append("\\\\"); break;
+                case '\n': b.Append("\\n"); break;
+                case '\r': b.Append("\\r"); break;
+                case '\t': b.Append("\\t"); break;
+                default:
+                    if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+                    else b.Append(c);
+                    break;
+            }
+        }
+        return b.Append('"').ToString();
+    }
+
+    private static string FirstLine(string text)
+    {
+        var line = text.Split('\n')[0].Trim();
+        return line.TrimEnd('.');
+    }
+
+    /// <summary>Typed reads with one message per bad value.</summary>
+    private sealed class Reader(TomlTable root, List<string> messages)
+    {
+        private object? Find(string table, string key)
+        {
+            if (!root.TryGetValue(table, out var t)) return null;
+            if (t is not TomlTable tt)
+            {
+                return null;
+            }
+            return tt.TryGetValue(key, out var v) ? v : null;
+        }
+
+        private T Bad<T>(string table, string key, string expected, T fallback, string shown)
+        {
+            messages.Add($"Settings: \"{table}.{key}\" must be {expected}; using the default {shown}");
+            return fallback;
+        }
+
+        public int Int(string table, string key, int fallback, int min, int max)
+        {
+            var v = Find(table, key);
+            if (v is null) return fallback;
+            if (v is long l && l >= min && l <= max) return (int)l;
+            return Bad(table, key, $"a whole number from {min} to {max}", fallback, SettingsFile.Int(fallback));
+        }
+
+        public float Float(string table, string key, float fallback, float min, float max)
+        {
+            var v = Find(table, key);
+            if (v is null) return fallback;
+            double? d = v switch { double x => x, long x => x, _ => null };
+            if (d is { } value && double.IsFinite(value) && value >= min && value <= max) return (float)value;
+            var expected = $"a number from {SettingsFile.Float(min)} to {SettingsFile.Float(max)}";
+            return Bad(table, key, expected, fallback, SettingsFile.Float(fallback));
+        }
+
+        public bool Bool(string table, string key, bool fallback)
+        {
+            var v = Find(table, key);
+            if (v is null) return fallback;
+            if (v is bool b) return b;
+            return Bad(table, key, "true or false", fallback, SettingsFile.Bool(fallback));
+        }
+
+        public string String(string table, string key, string fallback)
+        {
+            var v = Find(table, key);
+            if (v is null) return fallback;
+            if (v is string s) return s;
+            return Bad(table, key, "a quoted text", fallback, Quote(fallback));
+        }
+
+        public string Url(string table, string key, string fallback)
+        {
+            var s = String(table, key, fallback);
+            if (Uri.TryCreate(s, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+                return s;
+            return Bad(table, key, "an http or https address", fallback, Quote(fallback));
+        }
+
+        public IReadOnlyList<string> Keys(string table, string key, IReadOnlyList<string> fallback)
+        {
+            var v = Find(table, key);
+            if (v is null) return fallback;
+            var shown = SettingsFile.Keys(fallback);
+            var names = v switch
+            {
+                string one => new List<object?> { one },
+                TomlArray array => array.ToList(),
+                _ => null,
+            };
+            if (names is null || names.Count == 0) return Bad(table, key, "a key name or a list of key names", fallback, shown);
+            var result = new List<string>();
+            foreach (var n in names)
+            {
+                if (n is not string name || !IsKnownKey(name))
+                    return Bad(table, key, $"a list of known key names (\"{n}\" is not one)", fallback, shown);
+                result.Add(name);
+            }
+            return result;
+        }
+    }
+}

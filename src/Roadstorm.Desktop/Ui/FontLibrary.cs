@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Roadstorm.Desktop.Ui;
+
+/// <summary>
+/// Finds and loads the interface font: the one in the settings, else DejaVu Sans Bold through
+/// fontconfig or the usual folders, else raylib's built-in font. Loaded large with mipmaps so it
+/// stays crisp when drawn at any size.
+/// </summary>
+public static class FontLibrary
+{
+    public const int LoadSize = 72;
+
+    private static readonly string[] KnownFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+        @"C:\Windows\Fonts\segoeuib.ttf",
+    ];
+
+    public static (Font Font, bool Owned) Load(string configured, EngineLog log)
+    {
+        foreach (var path in Candidates(configured, log))
+        {
+            var font = LoadFile(path);
+            if (font is { } f)
+            {
+                log.Write($"Interface font: {path}");
+                return (f, true);
+            }
+            if (path == configured) log.Write($"Settings: the font \"{configured}\" could not be loaded; looking for another");
+        }
+        log.Write("No TrueType font found; using raylib's built-in font");
+        return (Raylib.GetFontDefault(), false);
+    }
+
+    private static IEnumerable<string> Candidates(string configured, EngineLog log)
+    {
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            if (File.Exists(configured)) yield return configured;
+            else log.Write($"Settings: \"interface.font\" names {configured}, which does not exist; looking for another");
+        }
+        if (FromFontconfig() is { } found) yield return found;
+        foreach (var known in KnownFiles)
+            if (File.Exists(known)) yield return known;
+    }
+
+    private static string? FromFontconfig()
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var start = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add("DejaVu Sans:bold");
+            using var process = Process.Start(start);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(3000)) return null;
+            return output.Length > 0 && File.Exists(output) && IsTrueType(output) ? output : null;
+        }
+        catch (Exception)
+        {
+            return null; // no fontconfig on this machine
+        }
+    }
+
+    private static bool IsTrueType(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    private static Font? LoadFile(string path)
+    {
+        var codepoints = Codepoints();
+        var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount < 90) return null;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>ASCII, Latin-1 and the few symbols the texts use (arrows, dashes, quotes, bullets).</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2713, 0x2605, 0x25B6, 0x2212]);
+        return list.Distinct().ToArray();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Roadstorm.Desktop.Ui;
+
+/// <summary>
+/// Draws text in a rectangle: wrapped at word boundaries to its width, shrunk when it still does not
+/// fit, aligned left, centre or right and centred vertically. Layouts are cached per text and size.
+/// </summary>
+public sealed unsafe class TextPainter : IDisposable
+{
+    private const float LineHeight = 1.18f;
+    private const int LayoutLimit = 1024;
+
+    private readonly NativeText native = new();
+    private readonly Dictionary<(string Text, int Width, int Height, int Size), Layout> layouts = new();
+    private readonly Font font;
+
+    public TextPainter(Font font) => this.font = font;
+
+    private readonly record struct Layout(string Text, float Size, Vector2 Extent);
+
+    public static float Spacing(float size) => size * 0.02f;
+
+    public void Draw(string text, ScreenRect rect, float size, TextAlign align, Color color, bool shadow)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return;
+        var layout = LayoutFor(text, rect, size);
+        var x = align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - layout.Extent.X,
+            _ => rect.X + (rect.Width - layout.Extent.X) / 2f,
+        };
+        var y = rect.Y + (rect.Height - layout.Extent.Y) / 2f;
+        var position = new Vector2(MathF.Round(x), MathF.Round(y));
+        Raylib.SetTextLineSpacing((int)(layout.Size * LineHeight));
+        var p = native.Get(layout.Text);
+        if (shadow)
+        {
+            var offset = MathF.Max(1f, layout.Size * 0.06f);
+            Raylib.DrawTextEx(font, p, position + new Vector2(offset, offset), layout.Size, Spacing(layout.Size), new Color(0, 0, 0, (int)(color.A * 0.55f)));
+        }
+        Raylib.DrawTextEx(font, p, position, layout.Size, Spacing(layout.Size), color);
+    }
+
+    public Vector2 Measure(string text, float size)
+    {
+        Raylib.SetTextLineSpacing((int)(size * LineHeight));
+        return Raylib.MeasureTextEx(font, native.Get(text), size, Spacing(size));
+    }
+
+    private Layout LayoutFor(string text, ScreenRect rect, float size)
+    {
+        var key = (text, (int)rect.Width, (int)rect.Height, (int)(size * 4));
+        if (layouts.TryGetValue(key, out var layout)) return layout;
+        if (layouts.Count >= LayoutLimit) layouts.Clear();
+        layout = Fit(text, rect, size);
+        layouts[key] = layout;
+        return layout;
+    }
+
+    private Layout Fit(string text, ScreenRect rect, float size)
+    {
+        var minimum = size * 0.55f;
+        while (true)
+        {
+            var wrapped = Wrap(text, rect.Width, size);
+            var extent = Measure(wrapped, size);
+            var fits = extent.X <= rect.Width * 1.02f && extent.Y <= rect.Height * 1.25f;
+            if (fits || size <= minimum || rect.Width <= 0) return new Layout(wrapped, size, extent);
+            size *= 0.92f;
+        }
+    }
+
+    private string Wrap(string text, float width, float size)
+    {
+        if (width <= 0 || Measure(text, size).X <= width) return text;
+        var result = new StringBuilder();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (result.Length > 0) result.Append('\n');
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(candidate, size).X > width)
+                {
+                    result.Append(line).Append('\n');
+                    line.Clear().Append(word);
+                }
+                else
+                {
+                    line.Clear().Append(candidate);
+                }
+            }
+            result.Append(line);
+        }
+        return result.ToString();
+    }
+
+    public void Dispose() => native.Dispose();
+}

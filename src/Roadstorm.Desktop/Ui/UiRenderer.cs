@@ -1,0 +1,121 @@
+using Raylib_cs;
+
+namespace Roadstorm.Desktop.Ui;
+
+/// <summary>
+/// Draws the scene's interface: walks each interface root depth-first so later siblings land on
+/// top, lays every widget out from the 1280x720 reference frame, and records where the buttons are
+/// for the mouse.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private readonly TextPainter text;
+
+    public UiRenderer(Font font) => text = new TextPainter(font);
+
+    public HitRegions Regions { get; } = new();
+
+    public TextPainter Text => text;
+
+    /// <param name="pointer">Mouse position; <paramref name="held"/> is the button the mouse holds down.</param>
+    public void Draw(GameRuntime runtime, int width, int height, Vector2 pointer, Button? held)
+    {
+        Regions.Clear();
+        var scale = UiLayout.Scale(width, height);
+        var screen = new ScreenRect(0, 0, width, height);
+        var roots = runtime.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.Get<UiRect>() is null || !root.ActiveSelf || !root.IsAlive()) continue;
+            Walk(root, screen, scale, pointer, held);
+        }
+    }
+
+    private void Walk(GameObject obj, ScreenRect parent, float scale, Vector2 pointer, Button? held)
+    {
+        var rect = obj.Get<UiRect>() is { } r ? UiLayout.Place(r, parent, scale) : parent;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Panel panel: DrawPanel(panel, rect, scale); break;
+                case FillImage fill: DrawFill(fill, rect, scale); break;
+                case Button button: DrawButton(button, rect, scale, pointer, held); break;
+                case TextLabel label:
+                    text.Draw(label.Text, rect, label.FontSize * scale, label.Align, ToColor(label.Color), label.Shadow);
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) Walk(children[i], rect, scale, pointer, held);
+    }
+
+    private void DrawPanel(Panel panel, ScreenRect rect, float scale)
+    {
+        if (panel.Color.A > 0)
+        {
+            DrawRounded(rect, panel.CornerRadius * scale, ToColor(panel.Color));
+            // Anything but a faint tint stops clicks reaching what lies under it.
+            if (panel.Color.A >= 60) Regions.AddCover(rect);
+        }
+        if (panel.Border.A > 0)
+        {
+            var r = Rect(rect);
+            var roundness = Roundness(rect, panel.CornerRadius * scale);
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, MathF.Max(1f, 2f * scale), ToColor(panel.Border));
+        }
+    }
+
+    private static void DrawFill(FillImage fill, ScreenRect rect, float scale)
+    {
+        var radius = MathF.Min(rect.Height * 0.5f, 6f * scale);
+        DrawRounded(rect, radius, ToColor(fill.Background));
+        if (fill.FillAmount <= 0f) return;
+        var inset = MathF.Min(2f * scale, rect.Height * 0.2f);
+        var inner = new ScreenRect(rect.X + inset, rect.Y + inset, (rect.Width - inset * 2) * fill.FillAmount, rect.Height - inset * 2);
+        if (inner.Width >= 1f) DrawRounded(inner, MathF.Max(radius - inset, 0), ToColor(fill.Color));
+    }
+
+    private void DrawButton(Button button, ScreenRect rect, float scale, Vector2 pointer, Button? held)
+    {
+        Regions.AddButton(button, rect);
+        var hover = rect.Contains(pointer);
+        var pressed = button.IsHeld || ReferenceEquals(button, held);
+        var face = ToColor(button.Color);
+        if (pressed) face = Shade(face, 0.72f);
+        else if (hover) face = Lighten(face, 0.22f);
+        var radius = MathF.Min(rect.Height * 0.3f, 14f * scale);
+        var drop = pressed ? 0f : MathF.Max(1f, 4f * scale);
+        var body = new ScreenRect(rect.X, rect.Y + (pressed ? drop * 0.5f + 2f * scale : 0), rect.Width, rect.Height - drop);
+        if (drop > 0) DrawRounded(new ScreenRect(rect.X, rect.Y + drop, rect.Width, rect.Height - drop), radius, Shade(face, 0.55f));
+        DrawRounded(body, radius, face);
+        if (hover && !pressed)
+            Raylib.DrawRectangleRoundedLinesEx(Rect(body), Roundness(body, radius), 8, MathF.Max(1f, 2f * scale), new Color(255, 255, 255, 150));
+        var inner = new ScreenRect(body.X + 6f * scale, body.Y, body.Width - 12f * scale, body.Height);
+        text.Draw(button.Label, inner, button.FontSize * scale, TextAlign.Center, ToColor(button.TextColor), shadow: true);
+    }
+
+    public static void DrawRounded(ScreenRect rect, float radius, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (radius < 0.5f) Raylib.DrawRectangleRec(Rect(rect), color);
+        else Raylib.DrawRectangleRounded(Rect(rect), Roundness(rect, radius), 8, color);
+    }
+
+    private static float Roundness(ScreenRect rect, float radius) =>
+        Math.Clamp(radius * 2f / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+
+    public static Rectangle Rect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    public static Color Shade(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
+
+    public static Color Lighten(Color c, float f) =>
+        new((byte)(c.R + (255 - c.R) * f), (byte)(c.G + (255 - c.G) * f), (byte)(c.B + (255 - c.B) * f), c.A);
+
+    public void Dispose() => text.Dispose();
+}

@@ -1,0 +1,27 @@
+namespace Roadstorm.Desktop.Window;
+
+/// <summary>
+/// Turns real frame times into whole 60 Hz simulation steps. The backlog is capped, so after a stall
+/// (a dragged window, a slow disk) the game slows down for a moment instead of spiralling.
+/// </summary>
+public sealed class FixedStepClock
+{
+    public const double Step = 1.0 / FrameClock.FramesPerSecond;
+    public const int MaxStepsPerFrame = 5;
+
+    private double backlog;
+
+    /// <summary>How many steps are due after <paramref name="elapsedSeconds"/> of real time.</summary>
+    public int Advance(double elapsedSeconds)
+    {
+        if (!double.IsFinite(elapsedSeconds) || elapsedSeconds < 0) elapsedSeconds = 0;
+        backlog = Math.Min(backlog + elapsedSeconds, Step * MaxStepsPerFrame);
+        var steps = (int)((backlog + 1e-9) / Step);
+        backlog -= steps * Step;
+        if (backlog < 0) backlog = 0;
+        return steps;
+    }
+
+    /// <summary>Forgets the backlog (after a pause, so the game does not jump).</summary>
+    public void Reset() => backlog = 0;
+}

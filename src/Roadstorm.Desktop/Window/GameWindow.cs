@@ -1,0 +1,51 @@
+using Raylib_cs;
+using Roadstorm.Desktop.Settings;
+
+namespace Roadstorm.Desktop.Window;
+
+/// <summary>
+/// The game's window: resizable, multisampled, optionally vsynced, with a minimum size, and the
+/// borderless fullscreen toggle (which leaves the monitor's mode alone).
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Roadstorm";
+
+    private GameWindow() { }
+
+    public static GameWindow? Open(int width, int height, bool vsync, bool fullscreen)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(width, DesktopSettings.MinWidth), Math.Max(height, DesktopSettings.MinHeight), Title);
+        if (!Raylib.IsWindowReady()) return null;
+        Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        // Esc belongs to the game (pause and back), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var window = new GameWindow();
+        if (fullscreen) window.ToggleFullscreen();
+        return window;
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>F11 or Alt+Enter switch between the window and borderless fullscreen.</summary>
+    public bool HandleFullscreenKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            return false;
+        ToggleFullscreen();
+        return true;
+    }
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Dispose() => Raylib.CloseWindow();
+}
