@@ -32,8 +32,11 @@ internal static class PlayerCars
     private static GameObject BuildCar(RunSceneContext ctx, CarModel model, Vector3 start, GameObject? lapAnim, bool active)
     {
         var car = new GameObject(model.Name, GameTags.Player);
-        // Car 1 drives along its own −y: turned so that axis points down the road (+z).
-        if (!model.DrivesAlongZ) car.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        // The car's code drives along own +z for a chosen car 2 or 3 and along own −y otherwise
+        // (also for a choice of 0, which shows the red car): turn the −y drivers so that axis
+        // points down the road (+z).
+        var drivesAlongZ = active ? MenuDataHandler.carsel is 2 or 3 : model.DrivesAlongZ;
+        if (!drivesAlongZ) car.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         car.LocalPosition = start;
 
         var body = ModelKit.RoadAligned(car);
