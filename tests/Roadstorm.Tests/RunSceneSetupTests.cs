@@ -96,6 +96,26 @@ public class RunSceneSetupTests
         AssertClose(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, f.Camera.Rotation));
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void A_whole_run_scene_with_its_world_plays_without_errors(int carsel, bool race)
+    {
+        var f = new RunFixture(carsel, race: race, raceLayout: race ? 2 : 0, quietWorld: false);
+        f.Session.Press(RunControls.Accelerate);
+        f.GoLive();
+        f.Session.Press(RunControls.Accelerate);
+        f.Session.Tilt = 0.05f;
+        for (var i = 0; i < 20; i++)
+        {
+            f.Session.Tap(RunControls.Fire);
+            f.Step(30);
+        }
+        Assert.Equal(0, f.Runtime.ErrorCount);
+        Assert.True(f.Car.Position.Z > 1000f || f.Shown("GameOverMenu"));
+    }
+
     internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 0.01f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
