@@ -97,11 +97,11 @@ public sealed class EngineLog
         public LineBuilder Append(Vector3 v)
         {
             log.AppendText("(");
-            log.AppendFormattable(v.X, "F2");
+            log.AppendFormattable(LogText.TwoDecimals(v.X), "F2");
             log.AppendText(", ");
-            log.AppendFormattable(v.Y, "F2");
+            log.AppendFormattable(LogText.TwoDecimals(v.Y), "F2");
             log.AppendText(", ");
-            log.AppendFormattable(v.Z, "F2");
+            log.AppendFormattable(LogText.TwoDecimals(v.Z), "F2");
             log.AppendText(")");
             return this;
         }
@@ -140,6 +140,10 @@ public sealed class TextWriterLogSink(TextWriter writer) : ILogSink
 /// <summary>Formats values the way the log does, for labels and tests.</summary>
 public static class LogText
 {
-    public static string Vector(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F2}, {v.Y:F2}, {v.Z:F2})");
+    public static string Vector(Vector3 v) =>
+        string.Create(CultureInfo.InvariantCulture, $"({TwoDecimals(v.X):F2}, {TwoDecimals(v.Y):F2}, {TwoDecimals(v.Z):F2})");
+
+    /// <summary>A value that shows as zero at two decimals prints "0.00", not "-0.00".</summary>
+    internal static float TwoDecimals(float value) => MathF.Round(value, 2) == 0f ? 0f : value;
     public static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);
 }

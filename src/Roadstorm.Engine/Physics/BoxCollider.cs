@@ -36,4 +36,5 @@ public sealed class BoxCollider : Component
     internal Aabb PreviousBounds;
     internal bool HasPrevious;
     internal Aabb SweptBounds;
+    internal bool InBroadPhase;
 }

@@ -10,6 +10,7 @@ namespace Roadstorm.Engine;
 public sealed class ContactLayer
 {
     private readonly List<BoxCollider> colliders = new();
+    // Live boxes in last frame's order along z; kept between frames so the insertion sort has little to do.
     private BoxCollider[] sorted = new BoxCollider[64];
     private int sortedCount;
     private HashSet<long> touching = new();
@@ -39,14 +40,21 @@ public sealed class ContactLayer
         colliders.Clear();
         touching.Clear();
         touchingNow.Clear();
+        begins.Clear();
+        movingSolids.Clear();
+        staticSolids.Clear();
+        // Drop the old scene's boxes now rather than at the next frame.
+        Array.Clear(sorted, 0, sortedCount);
         sortedCount = 0;
     }
 
     /// <summary>The contact phase of a frame: push-out, begin detection, then the calls.</summary>
     internal void Step()
     {
-        BuildSweptList();
+        CollectLive();
+        // Push first, so the sweeps are of where the boxes really went.
         PushOutOfStaticSolids();
+        SortSwept();
         FindBegins();
         Dispatch();
         foreach (var c in colliders)
@@ -60,19 +68,38 @@ public sealed class ContactLayer
     private static bool IsLive(BoxCollider c) =>
         c.Enabled && c.IsAlive() && !c.GameObject.DestroyRequested && c.GameObject.ActiveInHierarchy;
 
-    private void BuildSweptList()
+    private void CollectLive()
     {
         if (sorted.Length < colliders.Count) Array.Resize(ref sorted, Math.Max(colliders.Count, sorted.Length * 2));
+        // Keep last frame's order of the boxes still live, then add the ones that became live.
+        var previousCount = sortedCount;
         sortedCount = 0;
+        for (var i = 0; i < previousCount; i++)
+        {
+            var c = sorted[i];
+            if (IsLive(c)) sorted[sortedCount++] = c;
+            else c.InBroadPhase = false;
+        }
         movingSolids.Clear();
         staticSolids.Clear();
         foreach (var c in colliders)
         {
             if (!IsLive(c)) continue;
             if (!c.IsTrigger) (c.IsStatic ? staticSolids : movingSolids).Add(c);
+            if (c.InBroadPhase) continue;
+            c.InBroadPhase = true;
+            sorted[sortedCount++] = c;
+        }
+        Array.Clear(sorted, sortedCount, Math.Max(0, previousCount - sortedCount));
+    }
+
+    private void SortSwept()
+    {
+        for (var i = 0; i < sortedCount; i++)
+        {
+            var c = sorted[i];
             var now = c.WorldBounds;
             c.SweptBounds = c.HasPrevious ? Aabb.Union(c.PreviousBounds, now) : now;
-            sorted[sortedCount++] = c;
         }
         // Insertion sort: the order barely changes from frame to frame, so this is close to linear.
         for (var i = 1; i < sortedCount; i++)
@@ -87,7 +114,6 @@ public sealed class ContactLayer
             }
             sorted[j + 1] = item;
         }
-        for (var i = sortedCount; i < sorted.Length && sorted[i] is not null; i++) sorted[i] = null!;
     }
 
     private void PushOutOfStaticSolids()
@@ -98,10 +124,29 @@ public sealed class ContactLayer
             {
                 var m = mover.WorldBounds;
                 var w = wall.WorldBounds;
-                if (m.Overlaps(w, 0f)) mover.GameObject.Position += SmallestPush(m, w);
+                var push = mover.HasPrevious ? PushBackToSide(mover.PreviousBounds, m, w) : null;
+                if (push is null && m.Overlaps(w, 0f)) push = SmallestPush(m, w);
+                if (push is { } v && v != Vector3.Zero) mover.GameObject.Position += v;
             }
         }
     }
+
+    // A box that was beside the wall last frame goes back to that side, however deep it went in
+    // (or however far through), so a fast sideways move cannot carry a car over the barrier.
+    private static Vector3? PushBackToSide(in Aabb previous, in Aabb m, in Aabb w)
+    {
+        if (m.Min.Y >= w.Max.Y || w.Min.Y >= m.Max.Y) return null;
+        Vector3? best = null;
+        var overlapsZ = m.Min.Z < w.Max.Z && w.Min.Z < m.Max.Z;
+        var overlapsX = m.Min.X < w.Max.X && w.Min.X < m.Max.X;
+        if (overlapsZ && previous.Max.X <= w.Min.X && m.Max.X > w.Min.X) best = Shorter(best, new Vector3(w.Min.X - m.Max.X, 0, 0));
+        if (overlapsZ && previous.Min.X >= w.Max.X && m.Min.X < w.Max.X) best = Shorter(best, new Vector3(w.Max.X - m.Min.X, 0, 0));
+        if (overlapsX && previous.Max.Z <= w.Min.Z && m.Max.Z > w.Min.Z) best = Shorter(best, new Vector3(0, 0, w.Min.Z - m.Max.Z));
+        if (overlapsX && previous.Min.Z >= w.Max.Z && m.Min.Z < w.Max.Z) best = Shorter(best, new Vector3(0, 0, w.Max.Z - m.Min.Z));
+        return best;
+    }
+
+    private static Vector3 Shorter(Vector3? a, Vector3 b) => a is { } v && v.LengthSquared() <= b.LengthSquared() ? v : b;
 
     // The shortest move (along one horizontal axis) that takes box m out of box w.
     private static Vector3 SmallestPush(in Aabb m, in Aabb w)
@@ -149,20 +194,27 @@ public sealed class ContactLayer
 
     private void Dispatch()
     {
-        foreach (var (a, b) in begins)
+        for (var i = 0; i < begins.Count; i++)
         {
+            var (a, b) = begins[i];
+            // Both sides of a pair hear of it, even when the first handler destroys or hides one of
+            // them (a pickup that removes itself is still counted by the car). An earlier pair's
+            // handler can still take an object out of the later pairs.
+            if (!TakesPart(a.GameObject) || !TakesPart(b.GameObject)) continue;
             var trigger = a.IsTrigger || b.IsTrigger;
             Notify(a.GameObject, b.GameObject, trigger);
             Notify(b.GameObject, a.GameObject, trigger);
         }
     }
 
+    private static bool TakesPart(GameObject obj) => obj.IsAlive() && !obj.DestroyRequested && obj.ActiveInHierarchy;
+
     private static void Notify(GameObject self, GameObject other, bool trigger)
     {
-        if (!self.IsAlive() || self.DestroyRequested || !self.ActiveInHierarchy) return;
-        if (!other.IsAlive() || other.DestroyRequested) return;
         var components = self.Components;
-        for (var i = 0; i < components.Count; i++)
+        // Components added by a handler join the next frame's contacts.
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !b.Enabled || !b.IsAlive()) continue;
             self.Runtime!.Invoke(b, trigger ? CallKind.Trigger : CallKind.Collision, other);

@@ -11,11 +11,13 @@ internal enum CallKind { Awake, Start, Update, LateUpdate, Trigger, Collision, B
 /// </summary>
 public sealed class GameRuntime
 {
-    private readonly List<(Button Button, ButtonEvent Kind)> inputQueue = new();
+    private List<(Button Button, ButtonEvent Kind)> inputQueue = new();
+    private List<(Button Button, ButtonEvent Kind)> inputDispatching = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<GameObject> sceneRoots = new();
-    private readonly List<Behaviour> awakeScratch = new();
+    // Lists for the behaviours of a tree being made live; Awake can spawn more trees, each takes its own.
+    private readonly Stack<List<Behaviour>> awakeLists = new();
     private int reportedErrors;
 
     public GameRuntime(IPreferenceStore? prefs = null, IRandomSource? random = null, IAudioBackend? audio = null, IAppServices? app = null)
@@ -101,9 +103,16 @@ public sealed class GameRuntime
         if (parent is not null) root.SetParent(parent, keepWorldPlacement: true);
         if (position is { } p) root.Position = p;
         if (rotation is { } r) root.Rotation = r;
-        awakeScratch.Clear();
-        Register(root, awakeScratch);
-        AwakeAll(awakeScratch);
+        var toAwake = RentAwakeList();
+        try
+        {
+            Register(root, toAwake);
+            AwakeAll(toAwake);
+        }
+        finally
+        {
+            ReturnAwakeList(toAwake);
+        }
         return root;
     }
 
@@ -142,18 +151,26 @@ public sealed class GameRuntime
     private void DispatchInput()
     {
         if (inputQueue.Count == 0) return;
-        for (var i = 0; i < inputQueue.Count; i++)
+        // Events queued by the operations themselves belong to the next frame.
+        (inputQueue, inputDispatching) = (inputDispatching, inputQueue);
+        try
         {
-            var (button, kind) = inputQueue[i];
-            if (!button.IsAlive() || button.GameObject.Runtime != this) continue;
-            if (kind == ButtonEvent.Press) button.IsHeld = true;
-            if (kind == ButtonEvent.Release) button.IsHeld = false;
-            // A hidden control cannot be pressed, but a release always lands, so no control stays held.
-            if (kind != ButtonEvent.Release && !button.GameObject.ActiveInHierarchy) continue;
-            var ops = button.Operations(kind);
-            for (var j = 0; j < ops.Count; j++) Guard(ops[j], button);
+            for (var i = 0; i < inputDispatching.Count; i++)
+            {
+                var (button, kind) = inputDispatching[i];
+                if (!button.IsAlive() || button.GameObject.Runtime != this) continue;
+                // A hidden control cannot be pressed, but a release always lands, so no control stays held.
+                if (kind != ButtonEvent.Release && !button.GameObject.ActiveInHierarchy) continue;
+                if (kind == ButtonEvent.Press) button.IsHeld = true;
+                if (kind == ButtonEvent.Release) button.IsHeld = false;
+                var ops = button.Operations(kind);
+                for (var j = 0; j < ops.Count; j++) Guard(ops[j], button);
+            }
         }
-        inputQueue.Clear();
+        finally
+        {
+            inputDispatching.Clear();
+        }
     }
 
     private void Guard(Action operation, Button button)
@@ -254,10 +271,15 @@ public sealed class GameRuntime
 
     private void AwakeAll(List<Behaviour> list)
     {
-        // Awake can create further objects, which reuse the scratch list: work on a copy.
-        var copy = list.ToArray();
+        for (var i = 0; i < list.Count; i++) AwakeOne(list[i]);
+    }
+
+    private List<Behaviour> RentAwakeList() => awakeLists.Count > 0 ? awakeLists.Pop() : new List<Behaviour>();
+
+    private void ReturnAwakeList(List<Behaviour> list)
+    {
         list.Clear();
-        foreach (var b in copy) AwakeOne(b);
+        awakeLists.Push(list);
     }
 
     private void AwakeOne(Behaviour b)
@@ -285,6 +307,7 @@ public sealed class GameRuntime
                 if (c.IsAttached) c.GameObject.RemoveComponentNow(c);
             }
             componentDestroyQueue.Clear();
+            Contacts.RemoveDead();
         }
         if (destroyQueue.Count == 0)
         {
@@ -306,22 +329,28 @@ public sealed class GameRuntime
 
     private void MarkDestroyed(GameObject obj)
     {
+        MarkOneDestroyed(obj);
+        foreach (var child in obj.Children) MarkDestroyed(child);
+    }
+
+    private void MarkOneDestroyed(GameObject obj)
+    {
+        if (obj.Destroyed) return;
         obj.Destroyed = true;
         foreach (var c in obj.Components)
         {
+            if (c.Removed) continue;
             c.Removed = true;
             if (c is SoundSource s) Audio.Release(s);
         }
-        foreach (var child in obj.Children) MarkDestroyed(child);
     }
 
     private void ApplySceneLoad()
     {
         var due = Scenes.TakeDueLoad(out var operation);
         if (due is not { } index) return;
-        foreach (var root in Objects.Roots.ToArray())
-            if (!root.Destroyed) MarkDestroyed(root);
-        foreach (var obj in Objects.Objects) obj.Destroyed = true;
+        // Every live object, not only those still under a root: re-parented ones belong to the scene too.
+        foreach (var obj in Objects.Objects) MarkOneDestroyed(obj);
         Objects.Clear();
         Routines.Clear();
         Contacts.Clear();
@@ -332,10 +361,16 @@ public sealed class GameRuntime
 
         sceneRoots.Clear();
         Scenes.Build(index, this, sceneRoots);
-        awakeScratch.Clear();
-        var toAwake = new List<Behaviour>();
-        foreach (var root in sceneRoots) Register(root, toAwake);
-        AwakeAll(toAwake);
+        var toAwake = RentAwakeList();
+        try
+        {
+            foreach (var root in sceneRoots) Register(root, toAwake);
+            AwakeAll(toAwake);
+        }
+        finally
+        {
+            ReturnAwakeList(toAwake);
+        }
         if (operation is not null)
         {
             operation.Progress = 1f;

@@ -32,6 +32,13 @@ internal sealed class ObjectRegistry
         list.Add(behaviour);
     }
 
+    /// <summary>Keeps the roots list right when a live object changes parent.</summary>
+    public void Reparented(GameObject obj)
+    {
+        if (obj.Parent is not null) Roots.Remove(obj);
+        else if (!Roots.Contains(obj)) Roots.Add(obj);
+    }
+
     public void Retag(GameObject obj, string oldTag)
     {
         if (byTag.TryGetValue(oldTag, out var list)) list.Remove(obj);

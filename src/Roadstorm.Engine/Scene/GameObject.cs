@@ -34,7 +34,7 @@ public sealed class GameObject
             if (tag == value) return;
             var old = tag;
             tag = value;
-            Runtime?.Objects.Retag(this, old);
+            if (!Destroyed) Runtime?.Objects.Retag(this, old);
         }
     }
 
@@ -103,6 +103,7 @@ public sealed class GameObject
             Position = worldPos;
             Rotation = worldRot;
         }
+        if (!Destroyed) Runtime?.Objects.Reparented(this);
     }
 
     /// <summary>Adds a child built in the parent's own axes (used by scene data).</summary>

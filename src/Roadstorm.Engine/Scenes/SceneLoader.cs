@@ -27,7 +27,7 @@ public sealed class SceneLoader
     private int? requested;
     private SceneLoadOperation? pending;
 
-    /// <summary>Frames an asynchronous load takes, like a short real load.</summary>
+    /// <summary>Frames an asynchronous load takes to reach 0.9, like a short real load; it switches one frame later.</summary>
     public int AsyncLoadFrames { get; set; } = 12;
 
     public int ActiveSceneIndex { get; internal set; } = -1;
@@ -72,8 +72,14 @@ public sealed class SceneLoader
         }
         if (pending is null) return null;
         framesLoaded++;
-        pending.Progress = Math.Min(0.9f, 0.9f * framesLoaded / Math.Max(1, AsyncLoadFrames));
-        if (framesLoaded < AsyncLoadFrames) return null;
+        // The load reaches 0.9 and shows it for a frame before the switch, so a routine that waits on
+        // it sees the full bar; a zero-frame load still takes that one frame.
+        var frames = Math.Max(1, AsyncLoadFrames);
+        if (framesLoaded <= frames)
+        {
+            pending.Progress = 0.9f * framesLoaded / frames;
+            return null;
+        }
         operation = pending;
         pending = null;
         return operation.SceneIndex;

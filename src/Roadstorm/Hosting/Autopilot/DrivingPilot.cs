@@ -1,0 +1,164 @@
+namespace Roadstorm.Hosting;
+
+/// <summary>What the driving pilot wants this frame.</summary>
+public readonly record struct DrivingIntent(float Tilt, bool Accelerate, bool Brake, bool Fire);
+
+/// <summary>
+/// Drives like a careful good player: keeps the accelerator down, picks the lane that is safe for
+/// longest while lining up with boxes it can shoot, fires at a box in its lane once per box, and
+/// brakes only when every lane is blocked.
+/// </summary>
+public sealed class DrivingPilot
+{
+    public static readonly float[] Lanes = [-50f, -18f, 14f, 50f];
+
+    private const float CarMargin = 3f;
+    private const float MissileRange = 950f;
+    private const float MissileSpeed = 500f;
+    private const float SafeSeconds = 0.9f;
+    private const float SidewaysPerSecond = 6f * FrameClock.FramesPerSecond;
+
+    private readonly HashSet<int> targeted = new();
+    private readonly float[] laneSafety = new float[4];
+    private int targetLane = -1;
+    private int framesSinceFire = 99;
+
+    public void Reset()
+    {
+        targeted.Clear();
+        targetLane = -1;
+        framesSinceFire = 99;
+    }
+
+    public DrivingIntent Decide(RoadView view, int missiles)
+    {
+        framesSinceFire++;
+        if (view.Car is null) return default;
+        var car = view.CarBounds;
+        var carX = (car.Min.X + car.Max.X) / 2;
+        var halfWidth = (car.Max.X - car.Min.X) / 2;
+        if (targetLane < 0) targetLane = NearestLane(carX);
+
+        for (var lane = 0; lane < Lanes.Length; lane++)
+            laneSafety[lane] = SecondsUntilHit(view, Lanes[lane], halfWidth, car, missiles);
+
+        var best = ChooseLane(view, carX, halfWidth, car, missiles);
+        targetLane = best;
+        var targetX = Lanes[best];
+        var tilt = Math.Clamp((targetX - carX) / 6f, -1f, 1f);
+
+        var fire = false;
+        if (missiles > 0 && framesSinceFire >= 4 && FindShot(view, carX, car) is { } shot)
+        {
+            fire = true;
+            targeted.Add(shot.Id);
+            framesSinceFire = 0;
+        }
+
+        var brake = laneSafety[best] < SafeSeconds * 0.5f && view.CarSpeed > 110 && !view.RaceRun;
+        return new DrivingIntent(tilt, Accelerate: !brake, Brake: brake, Fire: fire);
+    }
+
+    private int ChooseLane(RoadView view, float carX, float halfWidth, Aabb car, int missiles)
+    {
+        var current = NearestLane(carX);
+        var bestScore = float.NegativeInfinity;
+        var best = targetLane;
+        for (var lane = 0; lane < Lanes.Length; lane++)
+        {
+            var travel = MathF.Abs(Lanes[lane] - carX) / SidewaysPerSecond;
+            var path = PathSafety(view, carX, Lanes[lane], halfWidth, car, missiles, travel + 0.25f);
+            var safety = MathF.Min(laneSafety[lane], path);
+            var score = MathF.Min(safety, 6f) * 10f;
+            if (safety < SafeSeconds) score -= 1000f - safety * 100f;
+            score += BoxValue(view, Lanes[lane], car) * 6f;
+            if (lane == targetLane) score += 4f;
+            if (lane == current) score += 2f;
+            score -= MathF.Abs(Lanes[lane] - carX) * 0.02f;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = lane;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Seconds until the car, held in a lane, would touch something that ends or spoils the run.</summary>
+    private float SecondsUntilHit(RoadView view, float laneX, float halfWidth, Aabb car, int missiles)
+    {
+        var soonest = float.PositiveInfinity;
+        foreach (var s in view.Sightings)
+        {
+            if (s.MaxX < laneX - halfWidth - CarMargin || s.MinX > laneX + halfWidth + CarMargin) continue;
+            if (s.Kind == SightKind.Box && missiles > 0 && targeted.Contains(s.Id)) continue;
+            var t = TimeToContact(view, s, car);
+            if (t < soonest) soonest = t;
+        }
+        return soonest;
+    }
+
+    /// <summary>How safe the sideways move from one x to another is over its duration.</summary>
+    private float PathSafety(RoadView view, float fromX, float toX, float halfWidth, Aabb car, int missiles, float seconds)
+    {
+        var lo = MathF.Min(fromX, toX) - halfWidth - CarMargin;
+        var hi = MathF.Max(fromX, toX) + halfWidth + CarMargin;
+        var soonest = float.PositiveInfinity;
+        foreach (var s in view.Sightings)
+        {
+            if (s.MaxX < lo || s.MinX > hi) continue;
+            if (s.Kind == SightKind.Box && missiles > 0 && targeted.Contains(s.Id)) continue;
+            var t = TimeToContact(view, s, car);
+            if (t <= seconds && t < soonest) soonest = t;
+        }
+        return soonest;
+    }
+
+    private static float TimeToContact(RoadView view, in Sighting s, Aabb car)
+    {
+        var closing = view.CarSpeed - s.VelocityZ;
+        if (s.MaxZ < car.Min.Z - 2) return float.PositiveInfinity; // already behind
+        var gap = s.MinZ - car.Max.Z;
+        if (gap <= 0) return 0f;
+        return closing <= 1f ? float.PositiveInfinity : gap / closing;
+    }
+
+    /// <summary>How worthwhile a lane is for shooting: boxes ahead in it that no missile is after yet.</summary>
+    private float BoxValue(RoadView view, float laneX, Aabb car)
+    {
+        var value = 0f;
+        foreach (var s in view.Sightings)
+        {
+            if (s.Kind != SightKind.Box || targeted.Contains(s.Id)) continue;
+            if (MathF.Abs(s.CenterX - laneX) > 6) continue;
+            var ahead = s.MinZ - car.Max.Z;
+            if (ahead < 60 || ahead > 1800) continue;
+            value += 1f;
+        }
+        return MathF.Min(value, 2f);
+    }
+
+    /// <summary>A box in line with the car, in range, that no missile is after yet.</summary>
+    private Sighting? FindShot(RoadView view, float carX, Aabb car)
+    {
+        Sighting? best = null;
+        foreach (var s in view.Sightings)
+        {
+            if (s.Kind != SightKind.Box || targeted.Contains(s.Id)) continue;
+            if (carX < s.MinX + 2 || carX > s.MaxX - 2) continue;
+            var ahead = s.MinZ - car.Max.Z;
+            var closing = MissileSpeed - s.VelocityZ;
+            if (ahead < 5 || ahead > MissileRange * closing / MissileSpeed) continue;
+            if (best is null || s.MinZ < best.Value.MinZ) best = s;
+        }
+        return best;
+    }
+
+    private static int NearestLane(float x)
+    {
+        var best = 0;
+        for (var i = 1; i < Lanes.Length; i++)
+            if (MathF.Abs(Lanes[i] - x) < MathF.Abs(Lanes[best] - x)) best = i;
+        return best;
+    }
+}
