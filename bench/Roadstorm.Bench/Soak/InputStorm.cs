@@ -10,12 +10,14 @@ public sealed record StormResult(int Seed, long Frames, int SceneLoads, int Load
 
 /// <summary>
 /// Random input on a headless session with behaviour errors thrown, across whatever scene loads the
-/// mashing leads to. After every frame the saved level stays within 0..20 and the missile stock is not
+/// mashing leads to, plus loads asked for at random moments (about one a thousand frames), so every seed
+/// crosses many loads even where the mashing finds no way out of a scene. After every frame the saved level stays within 0..20 and the missile stock is not
 /// negative; after every load the session holds exactly the objects of the new scene booted alone.
 /// </summary>
 public static class InputStorm
 {
     public const float TopLevel = 20;
+    private const int FramesPerForcedLoad = 1000;
 
     public static StormResult Run(int seed, long frames, IFrameInput? input = null)
     {
@@ -28,6 +30,7 @@ public static class InputStorm
             SurviveBehaviourErrors = false,
         });
         input ??= new RandomInput(seed);
+        var loadDice = new Random(seed ^ 0x5eed);
         var reference = new SceneLoadReference(session, random);
         var failures = new List<string>();
         if (!SceneLoadReference.Watches(session.Runtime)) failures.Add("the game has a scene the load check does not watch");
@@ -40,6 +43,8 @@ public static class InputStorm
             for (; frame < frames && failures.Count < 10; frame++)
             {
                 input.BeforeFrame(session);
+                if (loadDice.Next(FramesPerForcedLoad) == 0)
+                    session.Runtime.Scenes.LoadScene(loadDice.Next(2) == 0 ? GameScenes.Menu : GameScenes.Run);
                 session.Step();
                 CheckProgress(session, frame, failures);
                 if (session.Runtime.Scenes.LoadsCompleted == loads) continue;

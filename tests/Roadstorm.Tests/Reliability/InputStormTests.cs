@@ -13,6 +13,7 @@ public sealed class InputStormTests
 
         Assert.Empty(result.Failures);
         Assert.Equal(sizes.StormFrames, result.Frames);
+        Assert.True(result.SceneLoads >= 10, $"only {result.SceneLoads} scene loads");
         Assert.Equal(result.SceneLoads, result.LoadsChecked);
     }
 
