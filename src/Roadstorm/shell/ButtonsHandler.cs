@@ -24,10 +24,12 @@ public sealed class ButtonsHandler : Behaviour
         StartRoutine(LoadAsynchronously(1));
     }
 
-    /// <summary>Replays the level just played: a won run had already raised the saved level.</summary>
+    /// <summary>Replays the level just played.</summary>
     public void AgainThisOne()
     {
-        Prefs.SetFloat(SavedKeys.Level, Prefs.GetFloat(SavedKeys.Level) - 1);
+        // A won run has already raised the saved level, so the replay steps it back. A lost run
+        // raised nothing: stepping back there would make the player win the same mission twice.
+        if (MainLevelUp.gameOverBool) Prefs.SetFloat(SavedKeys.Level, Prefs.GetFloat(SavedKeys.Level) - 1);
         MainLevelUp.gameOverBool = false;
         DriveCar.countForLevel = 0;
         healthBarCollectionText.collectBox = 0;
