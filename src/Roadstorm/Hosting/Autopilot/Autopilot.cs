@@ -1,0 +1,49 @@
+namespace Roadstorm.Hosting;
+
+/// <summary>
+/// Plays the game through the inputs a player has: the tilt, the accelerate and brake controls,
+/// fire, and taps on the menus' controls. It looks at the scene only to see what a player would see.
+/// </summary>
+public sealed class Autopilot
+{
+    private readonly RoadView view = new();
+    private readonly DrivingPilot driver = new();
+    private readonly MenuPilot menus = new();
+    private bool holdingAccelerate;
+    private bool holdingBrake;
+    private int lastLoads = -1;
+
+    public bool LadderDone => menus.LadderDone;
+
+    /// <summary>Gives this frame's input; call before each simulation step.</summary>
+    public void BeforeFrame(GameSession session)
+    {
+        var runtime = session.Runtime;
+        if (runtime.Scenes.LoadsCompleted != lastLoads)
+        {
+            lastLoads = runtime.Scenes.LoadsCompleted;
+            holdingAccelerate = holdingBrake = false;
+            driver.Reset();
+            menus.Reset();
+        }
+        menus.BeforeFrame(session);
+        if (runtime.Scenes.ActiveSceneIndex != GameScenes.Run || !GameState.RunIsLive)
+        {
+            if (session.Tilt != 0) session.Tilt = 0;
+            return;
+        }
+        view.Look(runtime);
+        var intent = driver.Decide(view, session.Prefs.GetInt(SavedKeys.Missiles));
+        if (session.Tilt != intent.Tilt) session.Tilt = intent.Tilt;
+        holdingAccelerate = Hold(session, RunControls.Accelerate, holdingAccelerate, intent.Accelerate);
+        holdingBrake = Hold(session, RunControls.Brake, holdingBrake, intent.Brake);
+        if (intent.Fire) session.Tap(RunControls.Fire);
+    }
+
+    private static bool Hold(GameSession session, string control, bool held, bool want)
+    {
+        if (held == want) return held;
+        var done = want ? session.Press(control) : session.Release(control);
+        return done ? want : held;
+    }
+}
