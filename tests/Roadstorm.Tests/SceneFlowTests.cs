@@ -203,6 +203,28 @@ public class SceneFlowTests
         Assert.Equal(2, store.GetInt(SavedKeys.GameOpenCounter));
     }
 
+    [Fact]
+    public void The_real_run_scene_starts_from_the_menu_is_judged_and_returns_to_the_menu()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetFloat(SavedKeys.TeachPlayer, 100);
+        var session = ShellTestKit.Menu(store, standInRun: false);
+        session.TapOrFail(MenuControls.Play);
+        session.TapOrFail(MenuControls.SelectCar3);
+        session.TapOrFail(MenuControls.MissionPlay);
+        session.StepUntilScene(GameScenes.Run);
+        Assert.Equal(3, MenuDataHandler.carsel);
+        Assert.True(session.StepUntil(() => GameState.RunIsLive, 600), "the run never went live");
+        Assert.True(session.StepUntil(() => session.Text("Timer") == "1/21", 120));
+
+        // Left alone, the run ends one way or the other well within the time limit and a bit.
+        Assert.True(session.StepUntil(() => session.IsVisible("GameOverMenu") || session.IsVisible("LevelUpMenu"), 60 * 40));
+        session.TapOrFail(session.IsVisible("GameOverMenu") ? RunControls.GameOverBack : RunControls.LevelUpBack);
+        Assert.Equal(GameScenes.Menu, session.Runtime.Scenes.ActiveSceneIndex);
+        session.Step(10);
+        Assert.Equal(0, session.Runtime.ErrorCount);
+    }
+
     private sealed class CountingPrompt : IRatePrompt
     {
         public List<int> Counts { get; } = new();
