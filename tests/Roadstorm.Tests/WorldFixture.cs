@@ -33,7 +33,13 @@ internal sealed class WorldFixture
 
     public GameObject Spawn(GameObject obj, Vector3 at) => Runtime.Spawn(obj, at);
 
-    public GameObject Spawn(Template template, Vector3 at) => Runtime.Instantiate(template, at, Quaternion.Identity);
+    /// <summary>A copy placed as the spawners place one: at a position, keeping the template's own rotation.</summary>
+    public GameObject Spawn(Template template, Vector3 at)
+    {
+        var copy = Runtime.Instantiate(template);
+        copy.Position = at;
+        return copy;
+    }
 
     public T Add<T>(T behaviour, Vector3 at = default, string name = "Host") where T : Behaviour
     {
