@@ -75,7 +75,7 @@ public sealed class ReplayReader
             if (problem is not null) Fail(problem);
 
             var first = words[0];
-            if (first.Length > 0 && char.IsAsciiDigit(first[0]))
+            if (first.Length > 0 && (char.IsAsciiDigit(first[0]) || first[0] is '-' or '+'))
             {
                 if (seed is null) Fail("an event comes before the 'seed' line");
                 if (version is null) Fail("an event comes before the 'version' line");
