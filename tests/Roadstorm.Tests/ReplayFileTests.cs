@@ -94,6 +94,24 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void Recording_to_a_place_that_cannot_hold_a_file_is_one_line_and_the_game_goes_on()
+    {
+        using var folder = new ReplayFolder();
+        var path = folder.File(Path.Combine("missing", "run.txt"));
+        var session = GameSession.Start(new GameSessionOptions { StartScene = GameScenes.Run });
+        var errors = new StringWriter();
+
+        var writer = ReplayCommands.Record(session, path, errors);
+
+        Assert.Null(writer);
+        var line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"{path}: cannot record a replay there: ", line);
+        session.Tilt = 0.5f;
+        session.Step();
+        Assert.Equal(0.5f, session.Tilt);
+    }
+
+    [Fact]
     public void Recording_must_start_before_the_first_frame_with_a_seeded_random_source()
     {
         var stepped = GameSession.Start();

@@ -138,7 +138,9 @@ public sealed class GameSession
     private void Notify(in InputEvent input)
     {
         var frame = Frame;
-        for (var i = 0; i < inputObservers.Count; i++) inputObservers[i].OnInput(frame, input);
+        // Backwards, so an observer that detaches itself here (a recording that stopped) skips no other.
+        for (var i = inputObservers.Count - 1; i >= 0; i--)
+            if (i < inputObservers.Count) inputObservers[i].OnInput(frame, input);
     }
 
     /// <summary>The on-screen control with this name, if it is live and visible.</summary>

@@ -12,9 +12,21 @@ public static class ReplayCommands
 
     /// <summary>
     /// Starts recording a session into a file (call right after <see cref="GameSession.Start"/>);
-    /// dispose the writer when the game ends to write the end line.
+    /// dispose the writer when the game ends to write the end line. Null, with the one line written
+    /// to <paramref name="errors"/>, when the file cannot be made (the host exits with <see cref="ExitBadReplay"/>).
     /// </summary>
-    public static ReplayWriter Record(GameSession session, string path) => new(session, path);
+    public static ReplayWriter? Record(GameSession session, string path, TextWriter errors)
+    {
+        try
+        {
+            return new ReplayWriter(session, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"{path}: cannot record a replay there: {e.Message}");
+            return null;
+        }
+    }
 
     /// <summary>The always-on in-memory recording the pause menu saves from (call right after the session starts).</summary>
     public static ReplayRecorder RecordInMemory(GameSession session) => ReplayRecorder.Start(session);
