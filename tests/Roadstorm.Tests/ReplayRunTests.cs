@@ -9,7 +9,9 @@ public class ReplayRunTests
     private const int EndFrame = 360;
 
     private static readonly string HandWritten = ReplayTexts.Of(
-        ReplayTexts.Header(11, "Run", "pref teachPlayer float 100", "pref missiles int 10"),
+        ReplayTexts.Header(11, "Run", "pref teachPlayer float 100", "pref missiles int 10",
+            "# a level run: six road ends in two minutes, no boxes",
+            "pref vesk int 0", "pref road int 6", "pref time float 120", "pref collect int 0"),
         "# accelerate once the run is live, fire three times, steer right for eight frames",
         $"{PressFrame} press Accelerate",
         "250 tap Fire",
