@@ -37,7 +37,11 @@ public class ReplayRunTests
     [Fact]
     public void Hand_written_replay_gives_the_run_it_describes()
     {
-        var player = new ReplayPlayer(ReplayReader.Parse(HandWritten, "hand.txt"));
+        // A host that hands over the player's own store and seed still gets the replay's, in a throwaway store.
+        var playersProgress = new MemoryPreferenceStore();
+        playersProgress.SetInt(SavedKeys.Missiles, 50);
+        var before = playersProgress.Snapshot();
+        var player = new ReplayPlayer(ReplayReader.Parse(HandWritten, "hand.txt"), o => o with { Prefs = playersProgress, Seed = 99 });
         var startX = CarX(player);
 
         PlayUntil(player, TiltFrom);
@@ -56,6 +60,8 @@ public class ReplayRunTests
         Assert.Equal(startX, xBeforeTilt);
         Assert.Equal(1.5f * (TiltTo - TiltFrom), Math.Abs(xAfterTilt - xBeforeTilt), 0.001f);
         Assert.Equal(xAfterTilt, CarX(player));
+        Assert.Equal(before, playersProgress.Snapshot());
+        Assert.Equal(11UL, Assert.IsType<SeededRandom>(player.Session.Runtime.Random).Seed);
     }
 
     [Fact]

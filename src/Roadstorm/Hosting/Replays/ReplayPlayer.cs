@@ -11,20 +11,25 @@ public sealed class ReplayPlayer
     private readonly Replay replay;
     private int next;
 
-    /// <param name="configure">Lets the host add its own parts (sound, log sinks) to the session's options.</param>
+    /// <param name="configure">
+    /// Lets the host add its own parts (sound, services, log sinks, its settings' configuration) to the
+    /// session's options; the seed, first scene, saved progress and advert setting stay the replay's.
+    /// </param>
     public ReplayPlayer(Replay replay, Func<GameSessionOptions, GameSessionOptions>? configure = null)
     {
         this.replay = replay;
         var header = replay.Header;
-        var options = new GameSessionOptions
+        var options = configure?.Invoke(new GameSessionOptions()) ?? new GameSessionOptions();
+        // What the run starts from is the replay's, whatever the host set.
+        options = options with
         {
             Prefs = header.CreateProgressStore(),
+            Random = null,
             Seed = header.Seed,
             StartScene = header.StartScene,
-            Config = GameConfig.Default with { NoAds = header.NoAds },
+            Config = options.Config with { NoAds = header.NoAds },
             ResetGameState = true,
         };
-        if (configure is not null) options = configure(options);
         Session = GameSession.Start(options);
     }
 
