@@ -112,6 +112,24 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void Saving_the_in_memory_recording_says_where_it_went_or_why_it_could_not()
+    {
+        using var folder = new ReplayFolder();
+        var session = GameSession.Start(new GameSessionOptions { StartScene = GameScenes.Run });
+        var recorder = ReplayCommands.RecordInMemory(session);
+        session.Step(3);
+        File.WriteAllText(folder.File("taken"), "a file where the folder should be");
+
+        var saved = ReplayCommands.SaveRecording(recorder, folder.File("replays"));
+        var refused = ReplayCommands.SaveRecording(recorder, folder.File("taken"));
+
+        var path = Assert.Single(Directory.GetFiles(folder.File("replays")));
+        Assert.Equal($"Replay saved to {path}", saved);
+        Assert.Equal(3, ReplayReader.ReadFile(path).EndFrame);
+        Assert.StartsWith("Could not save the replay: ", refused);
+    }
+
+    [Fact]
     public void Recording_must_start_before_the_first_frame_with_a_seeded_random_source()
     {
         var stepped = GameSession.Start();
