@@ -1,1 +1,20 @@
-namespace Roadstorm.Bench; public static class Program { public static int Main(string[] args) => 0; }
+using Roadstorm.Bench.Soak;
+
+namespace Roadstorm.Bench;
+
+public static class Program
+{
+    // One word picks the mode; the rest of the command line belongs to it.
+    private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.Ordinal)
+    {
+        [SoakMode.Name] = SoakMode.Run,
+        [StoreWriterMode.Name] = StoreWriterMode.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && Modes.TryGetValue(args[0], out var mode)) return mode(args[1..]);
+        Console.Error.WriteLine($"usage: Roadstorm.Bench <{string.Join('|', Modes.Keys)}> [options]");
+        return args.Length == 0 ? 0 : 1;
+    }
+}

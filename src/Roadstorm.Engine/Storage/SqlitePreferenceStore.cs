@@ -215,9 +215,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return file.Length == 0 ? "the file is empty" : "the file is too short to be a database";
             return header.SequenceEqual(SqliteMagic) ? null : "not a database file";
         }
+        catch (UnauthorizedAccessException)
+        {
+            // Kept in place, it would leave every later launch on memory only; beside, it is still there to recover.
+            return "the file cannot be read";
+        }
         catch (Exception)
         {
-            return null; // unreadable: SQLite will say so, and that is an access problem, not damage
+            return null; // SQLite will say what is wrong when it opens the file
         }
     }
 

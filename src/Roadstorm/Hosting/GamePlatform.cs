@@ -5,5 +5,16 @@ public static class GamePlatform
 {
     public static void AddDefaults(GameRuntime runtime, GameConfig config)
     {
+        var services = runtime.Services;
+        var overlays = services.Find<OverlayState>();
+        if (overlays is null)
+        {
+            overlays = new OverlayState();
+            services.Set(overlays);
+        }
+        if (services.Find<IAdvertisingSdk>() is null)
+            services.Set<IAdvertisingSdk>(config.NoAds ? new NeverLoadingAdvertisingSdk() : new OfflineAdvertisingSdk(runtime, config, overlays));
+        if (services.Find<IRatePrompt>() is null)
+            services.Set<IRatePrompt>(new OfflineRatePrompt(runtime, config, overlays));
     }
 }

@@ -34,6 +34,18 @@ public static class MenuControls
     public const string FreeMissiles = "MenuFreeMissiles";
     public const string AllLevelsDoneOk = "AllLevelsDoneOk";
     public const string BackFromNotEnough = "BackFromNotEnough";
+    public const string BackFromMission = "BackFromMission";
+    public const string MusicToggle = "MenuMusicToggle";
+    public const string DeveloperBack = "DeveloperBack";
+    public const string Facebook = "DeveloperFacebook";
+    public const string Instagram = "DeveloperInstagram";
+    public const string YouTube = "DeveloperYouTube";
+    public const string CollectMissiles = "CollectMissiles";
+    public const string CollectDiamonds = "CollectDiamonds";
+    public const string FreeMissilesClose = "FreeMissilesClose";
+    public const string NoInternetOk = "NoInternetOk";
+    public const string NoInternetChooseCar = "NoInternetChooseCar";
+    public const string NoInternetClose = "NoInternetClose";
 }
 
 /// <summary>Controls of the platform's own overlays (adverts, the rate prompt).</summary>

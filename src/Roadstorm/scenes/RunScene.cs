@@ -6,6 +6,10 @@ public static class RunScene
     public static void Build(GameRuntime runtime, List<GameObject> roots)
     {
         var ctx = new RunSceneContext(runtime, roots);
+        // The interface is created first, so its behaviours (the health bar's among them) start
+        // before the cars, which hide parts of it on their own start. It is drawn over the world
+        // whatever its place among the roots.
+        ctx.AddRoot(ctx.Canvas);
         RunHud.Build(ctx);
         RunProgression.Build(ctx);
         RoadSetup.Build(ctx);
@@ -14,6 +18,5 @@ public static class RunScene
         var sounds = ctx.AddRoot(new GameObject("AudioManager"));
         ctx.Sounds.sounds = SoundBank.Entries();
         sounds.Add(ctx.Sounds);
-        ctx.AddRoot(ctx.Canvas);
     }
 }

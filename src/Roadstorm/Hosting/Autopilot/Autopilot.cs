@@ -12,6 +12,7 @@ public sealed class Autopilot
     private bool holdingAccelerate;
     private bool holdingBrake;
     private int lastLoads = -1;
+    private bool countdownSeen;
 
     public bool LadderDone => menus.LadderDone;
 
@@ -25,9 +26,12 @@ public sealed class Autopilot
             holdingAccelerate = holdingBrake = false;
             driver.Reset();
             menus.Reset();
+            countdownSeen = false;
         }
         menus.BeforeFrame(session);
-        if (runtime.Scenes.ActiveSceneIndex != GameScenes.Run || !GameState.RunIsLive)
+        // A fresh run scene still shows the last run's flags for a frame; a run begins after its countdown.
+        if (runtime.Scenes.ActiveSceneIndex == GameScenes.Run && !CountDownScript.start2ndScene) countdownSeen = true;
+        if (runtime.Scenes.ActiveSceneIndex != GameScenes.Run || !countdownSeen || !GameState.RunIsLive)
         {
             if (session.Tilt != 0) session.Tilt = 0;
             return;

@@ -1,0 +1,23 @@
+namespace Roadstorm.Platform;
+
+/// <summary>When the rate prompt may ask: a pure decision, so every rule can be checked on its own.</summary>
+public static class RatePromptRules
+{
+    public const int FirstStartToAsk = 3;
+    public const int MaxAsksPerYear = 3;
+    public const int DaysPerYear = 365;
+
+    /// <param name="startCount">starts of the game so far, this one included</param>
+    /// <param name="atNaturalBreak">back on the main menu after a run (not the menu of the launch)</param>
+    /// <param name="askedThisLaunch">the prompt was already up in this launch</param>
+    /// <param name="declined">the player chose "Never" or has rated the game</param>
+    /// <param name="askedOnDays">days (since 1970) on which it asked before</param>
+    public static bool ShouldAsk(int startCount, bool atNaturalBreak, bool askedThisLaunch, bool declined, IReadOnlyList<int> askedOnDays, int today)
+    {
+        if (declined || askedThisLaunch || !atNaturalBreak || startCount < FirstStartToAsk) return false;
+        var lastYear = 0;
+        foreach (var day in askedOnDays)
+            if (today - day < DaysPerYear) lastYear++;
+        return lastYear < MaxAsksPerYear;
+    }
+}

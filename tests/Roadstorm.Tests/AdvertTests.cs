@@ -1,0 +1,138 @@
+namespace Roadstorm.Tests;
+
+public class AdvertTests
+{
+    private static OfflineAdvertisingSdk Sdk(GameSession s) => (OfflineAdvertisingSdk)s.Runtime.Services.Get<IAdvertisingSdk>();
+
+    [Fact]
+    public void Each_menu_start_replaces_the_banner_instead_of_piling_them_up()
+    {
+        var session = ShellTestKit.Menu();
+        var sdk = Sdk(session);
+        var firstBanner = (OfflineBanner)AdManagerForThisGame.instance!.bannerAd!;
+        Assert.Equal(1, sdk.LiveBanners);
+
+        // Back and forth between the menu and the run three times.
+        for (var i = 0; i < 3; i++)
+        {
+            session.TapOrFail(MenuControls.Play);
+            session.TapOrFail(MenuControls.SelectCar1);
+            session.TapOrFail(MenuControls.MissionPlay);
+            session.StepUntilScene(GameScenes.Run);
+            session.Object("GameOverMenu").SetActive(true);
+            session.TapOrFail(RunControls.GameOverBack);
+            session.Step();
+        }
+        Assert.True(firstBanner.IsDestroyed);
+        Assert.Equal(1, sdk.LiveBanners);
+        session.Step(OfflineAdvertisingSdk.LoadFrames);
+        Assert.Single(session.Runtime.LiveObjects, o => o.Name == "AdBannerStrip" && o.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_banner_appears_at_the_top_once_loaded_and_hides_on_request()
+    {
+        var session = ShellTestKit.Menu();
+        Assert.False(session.Shown("AdBannerStrip"));
+        session.Step(OfflineAdvertisingSdk.LoadFrames);
+        Assert.True(session.Shown("AdBannerStrip"));
+        var rect = UiLayout.Resolve(session.Object("AdBannerStrip"), 1280, 720);
+        Assert.Equal(0f, rect.Y);
+        AdManagerForThisGame.instance!.HideBanner();
+        session.Step();
+        Assert.False(session.Shown("AdBannerStrip"));
+    }
+
+    [Fact]
+    public void A_full_screen_advert_can_be_closed_after_a_few_seconds_and_pauses_the_sound_meanwhile()
+    {
+        var session = ShellTestKit.Menu();
+        var ads = AdManagerForThisGame.instance!;
+        var overlays = session.Runtime.Services.Get<OverlayState>();
+        ads.ShowFullScreenAd();
+        Assert.Contains("fullScreen Ad not Loaded", session.LogLines);
+        Assert.False(overlays.PausesSound);
+
+        session.Step(OfflineAdvertisingSdk.LoadFrames);
+        ads.ShowFullScreenAd();
+        Assert.Contains("fullScreen Ad is Loaded", session.LogLines);
+        Assert.True(overlays.PausesSound);
+        Assert.False(ads.fullScreenAd!.IsLoaded());
+        session.Step(170);
+        Assert.False(session.Tap(PlatformControls.AdClose));
+        session.Step(15);
+        session.TapOrFail(PlatformControls.AdClose);
+        Assert.False(session.IsVisible("AdFullScreen"));
+        Assert.False(overlays.PausesSound);
+    }
+
+    [Fact]
+    public void With_adverts_off_nothing_ever_loads()
+    {
+        var session = GameSession.Start(new GameSessionOptions { Config = GameConfig.Default with { NoAds = true } });
+        session.Step(600);
+        AdManagerForThisGame.instance!.ShowFullScreenAd();
+        Assert.Contains("fullScreen Ad not Loaded", session.LogLines);
+        Assert.DoesNotContain(session.Runtime.LiveObjects, o => o.Name.StartsWith("Ad", StringComparison.Ordinal) && o.Name != "AdManager");
+        // Free gifts need the ad network: the player is told it is not there.
+        session.TapOrFail(MenuControls.FreeMissiles);
+        Assert.True(session.Shown("NoInternet"));
+        session.TapOrFail(MenuControls.NoInternetChooseCar);
+        Assert.False(session.Shown("NoInternet"));
+        Assert.True(session.Shown("CarSelection"));
+    }
+
+    [Fact]
+    public void A_second_advert_manager_removes_only_itself()
+    {
+        var session = ShellTestKit.Menu();
+        var first = AdManagerForThisGame.instance!;
+        var holder = session.Runtime.Spawn(new GameObject("SecondAdManager"));
+        var second = holder.Add(new AdManagerForThisGame { sdk = first.sdk });
+        session.Step();
+        Assert.Same(first, AdManagerForThisGame.instance);
+        Assert.False(second.IsAlive());
+        Assert.True(holder.IsAlive());
+        Assert.Contains("its awake from ad manager 6969696969696969696969696969696696969696969669696969", session.LogLines);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Collecting_diamonds_adds_five_and_reopens_the_cars_only_on_the_menu(int scene, bool reopens)
+    {
+        var session = ShellTestKit.Menu();
+        Assert.Equal("yes", session.Prefs.GetString(SavedKeys.CanICollectDoubler));
+        session.TapOrFail(MenuControls.FreeMissiles);
+        MainMenu.scene = scene;
+        session.TapOrFail(MenuControls.CollectDiamonds);
+        Assert.Equal(5, session.Prefs.GetInt(SavedKeys.Diamond));
+        Assert.False(session.Shown("FreeMissiles"));
+        Assert.Equal(reopens, session.Shown("CarSelection"));
+    }
+
+    [Theory]
+    [InlineData("https://www.facebook.com/roadstorm.game", true)]
+    [InlineData("http://example.org/page", true)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("ftp://example.org/", false)]
+    [InlineData("www.example.org", false)]
+    [InlineData("", false)]
+    public void Profile_links_open_web_addresses_only(string url, bool opens)
+    {
+        var session = GameSession.Start(new GameSessionOptions { Config = GameConfig.Default with { FacebookUrl = url } });
+        session.Step();
+        session.TapOrFail(MenuControls.Developer);
+        Assert.True(session.Shown("Developer"));
+        Assert.Contains("activated developer", session.LogLines);
+        session.TapOrFail(MenuControls.Facebook);
+        var opened = ((RecordingAppServices)session.Runtime.App).OpenedUrls;
+        Assert.Equal(opens ? [url] : [], opened);
+        Assert.Equal(!opens, session.LogLines.Any(l => l.StartsWith("refused to open", StringComparison.Ordinal)));
+        session.TapOrFail(MenuControls.Instagram);
+        Assert.Equal(GameConfig.Default.InstagramUrl, opened[^1]);
+        session.TapOrFail(MenuControls.DeveloperBack);
+        Assert.False(session.Shown("Developer"));
+    }
+}
