@@ -105,7 +105,7 @@ public static unsafe class MeshFactory
         {
             var a0 = MathF.Tau * i / 20;
             var a1 = MathF.Tau * (i + 1) / 20;
-            b.Triangle(Vector3.Zero, new Vector3(MathF.Sin(a1) * 0.5f, 0, MathF.Cos(a1) * 0.5f), new Vector3(MathF.Sin(a0) * 0.5f, 0, MathF.Cos(a0) * 0.5f));
+            b.Triangle(Vector3.Zero, new Vector3(MathF.Sin(a0) * 0.5f, 0, MathF.Cos(a0) * 0.5f), new Vector3(MathF.Sin(a1) * 0.5f, 0, MathF.Cos(a1) * 0.5f));
         }
         return b.Upload();
     }

@@ -18,6 +18,8 @@ public static class ScreenCapture
             problem = e.Message.TrimEnd('.');
             return false;
         }
+        // Shapes and text still queued in raylib's batch belong to this frame too.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
