@@ -38,6 +38,7 @@ public sealed class DesktopGame : IDisposable
     private readonly DesktopAppServices app;
     private readonly FixedStepClock clock = new();
     private readonly GameSession session;
+    private readonly AttractMode attract = new();
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -90,6 +91,9 @@ public sealed class DesktopGame : IDisposable
     }
 
     private GameRuntime Runtime => session.Runtime;
+
+    /// <summary>What is on screen: the attract demo while it plays, else the player's game.</summary>
+    private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
 
     private void Loop()
@@ -113,12 +117,21 @@ public sealed class DesktopGame : IDisposable
 
     private void Simulate(float seconds)
     {
+        if (ActivityWatch.AnyInput(input.Gamepad)) attract.NoteInput();
         var steps = clock.Advance(seconds);
         if (steps == 0) return;
-        input.Update(Runtime, ui.Regions, seconds, settings.TiltSensitivity);
+        if (!attract.Active) input.Update(Runtime, ui.Regions, seconds, settings.TiltSensitivity);
         for (var i = 0; i < steps; i++)
         {
-            session.Step();
+            if (attract.Active)
+            {
+                attract.StepDemo();
+            }
+            else
+            {
+                session.Step();
+                attract.Watch(session);
+            }
             simulatedFrames++;
             if (options.Frames is { } limit && simulatedFrames >= limit) break;
         }
@@ -156,9 +169,11 @@ public sealed class DesktopGame : IDisposable
         var width = window.Width;
         var height = window.Height;
         Raylib.BeginDrawing();
-        scene.Draw(Runtime, width, height);
-        var pointer = pause.IsOpen ? new Vector2(-1, -1) : Raylib.GetMousePosition();
-        ui.Draw(Runtime, width, height, pointer, input.MouseHeld);
+        var shown = Shown;
+        scene.Draw(shown, width, height);
+        var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
+        ui.Draw(shown, width, height, pointer, input.MouseHeld);
+        if (attract.Active) DrawDemoBanner(width, height);
         var choice = pause.Draw(width, height, ref settings);
         HandlePauseChoice(choice);
         toast.Draw(width, height, Raylib.GetTime());
@@ -169,6 +184,16 @@ public sealed class DesktopGame : IDisposable
             else log.Write($"Could not save the screenshot to {path} ({problem})");
         }
         Raylib.EndDrawing();
+    }
+
+    private const string DemoBanner = "DEMO  ·  press any key to play";
+
+    private void DrawDemoBanner(int width, int height)
+    {
+        var scale = UiLayout.Scale(width, height);
+        var box = new ScreenRect(width / 2f - 260 * scale, 128 * scale, 520 * scale, 46 * scale);
+        UiRenderer.DrawRounded(box, 12 * scale, new Color(0, 0, 0, 170));
+        ui.Text.Draw(DemoBanner, box, 24 * scale, TextAlign.Center, new Color(255, 196, 0, 255), false);
     }
 
     private void HandlePauseChoice(PauseChoice choice)
