@@ -1,0 +1,69 @@
+using Roadstorm.Desktop.App;
+using Roadstorm.Desktop.Input;
+using Roadstorm.Desktop.Window;
+
+namespace Roadstorm.Desktop.Tests;
+
+public class HostLogicTests
+{
+    [Fact]
+    public void The_fixed_step_clock_runs_60_steps_a_second_and_caps_a_stall()
+    {
+        var clock = new FixedStepClock();
+        var steps = 0;
+        for (var i = 0; i < 120; i++) steps += clock.Advance(1 / 120.0);
+        Assert.Equal(60, steps);
+
+        Assert.Equal(FixedStepClock.MaxStepsPerFrame, clock.Advance(3.0));
+        // The stall is forgotten, not paid back over the next frames.
+        Assert.Equal(1, clock.Advance(FixedStepClock.Step));
+    }
+
+    [Fact]
+    public void Steering_keys_ramp_the_tilt_up_to_the_sensitivity_and_back_to_the_centre()
+    {
+        var ramp = new TiltRamp();
+        var afterTap = ramp.Update(1, 0.05f, 1f);
+        Assert.InRange(afterTap, 0.01f, 0.5f);
+
+        for (var i = 0; i < 60; i++) ramp.Update(1, 1 / 60f, 0.6f);
+        Assert.Equal(0.6f, ramp.Value, 3);
+
+        for (var i = 0; i < 60; i++) ramp.Update(0, 1 / 60f, 0.6f);
+        Assert.Equal(0f, ramp.Value);
+
+        for (var i = 0; i < 60; i++) ramp.Update(-1, 1 / 60f, 1f);
+        Assert.Equal(-1f, ramp.Value, 3);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(-0.14f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, -1f)]
+    [InlineData(float.NaN, 0f)]
+    public void The_stick_has_a_dead_zone_and_still_reaches_full_lock(float axis, float expected) =>
+        Assert.Equal(expected, TiltRamp.Stick(axis, 1f), 3);
+
+    [Theory]
+    [InlineData("https://www.youtube.com/@roadstorm.game", true)]
+    [InlineData("http://example.org/page?x=1", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("; rm -rf /", false)]
+    [InlineData("", false)]
+    public void Only_web_addresses_are_opened(string url, bool opened) =>
+        Assert.Equal(opened, DesktopAppServices.IsWebAddress(url));
+
+    [Fact]
+    public void Without_a_display_variable_the_window_is_not_tried()
+    {
+        var none = DisplayCheck.Problem(_ => null);
+        var x11 = DisplayCheck.Problem(name => name == "DISPLAY" ? ":0" : null);
+        var wayland = DisplayCheck.Problem(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null);
+
+        if (OperatingSystem.IsLinux()) Assert.Equal(DisplayCheck.NoDisplayLine, none);
+        Assert.Null(x11);
+        Assert.Null(wayland);
+    }
+}

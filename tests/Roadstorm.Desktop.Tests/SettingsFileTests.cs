@@ -1,0 +1,94 @@
+using Roadstorm.Desktop.Settings;
+
+namespace Roadstorm.Desktop.Tests;
+
+public class SettingsFileTests
+{
+    [Fact]
+    public void Every_setting_survives_a_write_and_a_read()
+    {
+        var changed = new DesktopSettings
+        {
+            WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, VSync = false,
+            MusicVolume = 0.25f, EffectsVolume = 0.5f, TiltSensitivity = 1.7f, PauseOnFocusLoss = false,
+            FontPath = "/fonts/My \"Bold\" Font\\x.ttf",
+            Keys = new KeyBindings { Left = ["J"], Right = ["L", "Kp6"], Accelerate = ["I"], Brake = ["K"], Fire = ["LeftControl"], Pause = ["P"], Screenshot = ["F9"] },
+            NoAds = true, AdApplicationId = "app-1", BannerUnitId = "banner-2", FullScreenUnitId = "full-3",
+            FacebookUrl = "https://example.org/f", InstagramUrl = "http://example.org/i", YouTubeUrl = "https://example.org/y?a=1&b=2",
+            StorePageUrl = "https://example.org/store",
+        };
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse(SettingsFile.Write(changed), messages);
+
+        Assert.Empty(messages);
+        Assert.True(read.SameAs(changed), $"read back as {read}");
+        Assert.False(read.SameAs(DesktopSettings.Default));
+    }
+
+    [Fact]
+    public void A_missing_file_is_created_with_comments_and_reads_back_as_the_defaults()
+    {
+        using var dir = new DataDir();
+        var messages = new List<string>();
+
+        var first = SettingsFile.LoadOrCreate(dir.SettingsPath, messages);
+        var text = File.ReadAllText(dir.SettingsPath);
+        var again = SettingsFile.LoadOrCreate(dir.SettingsPath, messages);
+
+        Assert.True(first.SameAs(DesktopSettings.Default));
+        Assert.True(again.SameAs(DesktopSettings.Default));
+        Assert.Contains("# ", text);
+        Assert.Contains("music_volume = ", text);
+        Assert.Single(messages); // "wrote the defaults", and nothing on the second read
+    }
+
+    [Theory]
+    [InlineData("[audio]\nmusic_volume = 1.5", "audio.music_volume")]
+    [InlineData("[audio]\neffects_volume = \"loud\"", "audio.effects_volume")]
+    [InlineData("[window]\nwidth = \"big\"", "window.width")]
+    [InlineData("[window]\nheight = 100", "window.height")]
+    [InlineData("[window]\nvsync = 1", "window.vsync")]
+    [InlineData("[controls]\ntilt_sensitivity = nan", "controls.tilt_sensitivity")]
+    [InlineData("[keys]\nfire = [\"Space\", \"Banana\"]", "keys.fire")]
+    [InlineData("[keys]\nleft = []", "keys.left")]
+    [InlineData("[links]\nfacebook = \"javascript:alert(1)\"", "links.facebook")]
+    [InlineData("[links]\nstore_page = \"file:///etc/passwd\"", "links.store_page")]
+    [InlineData("[ads]\nno_ads = \"yes\"", "ads.no_ads")]
+    public void A_bad_value_is_named_in_one_message_and_its_default_is_used(string toml, string key)
+    {
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse(toml, messages);
+
+        var message = Assert.Single(messages);
+        Assert.Contains($"\"{key}\"", message);
+        Assert.Contains("default", message);
+        Assert.True(read.SameAs(DesktopSettings.Default), $"read as {read}");
+    }
+
+    [Fact]
+    public void A_bad_value_leaves_the_good_ones_beside_it()
+    {
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse("[audio]\nmusic_volume = 9\neffects_volume = 0.25\n[window]\nwidth = 1024", messages);
+
+        Assert.Single(messages);
+        Assert.Equal(DesktopSettings.Default.MusicVolume, read.MusicVolume);
+        Assert.Equal(0.25f, read.EffectsVolume);
+        Assert.Equal(1024, read.WindowWidth);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_toml_gives_one_message_and_the_defaults()
+    {
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse("[window\nwidth = = 3", messages);
+
+        Assert.Single(messages);
+        Assert.Contains("not valid TOML", messages[0]);
+        Assert.True(read.SameAs(DesktopSettings.Default));
+    }
+}
