@@ -37,7 +37,9 @@ public sealed class Autopilot
             return;
         }
         view.Look(runtime);
-        var intent = driver.Decide(view, session.Prefs.GetInt(SavedKeys.Missiles));
+        // What the display shows: the missile stock and the box counter against the mission's target.
+        var boxesNeeded = session.Prefs.GetInt(SavedKeys.Collect) - Progression.healthBarCollectionText.collectBox;
+        var intent = driver.Decide(view, session.Prefs.GetInt(SavedKeys.Missiles), boxesNeeded);
         if (session.Tilt != intent.Tilt) session.Tilt = intent.Tilt;
         holdingAccelerate = Hold(session, RunControls.Accelerate, holdingAccelerate, intent.Accelerate);
         holdingBrake = Hold(session, RunControls.Brake, holdingBrake, intent.Brake);

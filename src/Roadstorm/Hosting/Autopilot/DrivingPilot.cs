@@ -19,6 +19,8 @@ public sealed class DrivingPilot
     private const float SidewaysPerSecond = 6f * FrameClock.FramesPerSecond;
     private const int MissileLifetimeFrames = 2 * FrameClock.FramesPerSecond + 10;
     private const float TooLateToShoot = 0.35f;
+    private const float RivalGap = 90f;
+    private const float LethalSeconds = 0.45f;
 
     // Boxes a missile is on its way to, with the frame at which that missile is spent.
     private readonly Dictionary<int, long> targeted = new();
@@ -35,8 +37,12 @@ public sealed class DrivingPilot
         framesSinceFire = 99;
     }
 
-    public DrivingIntent Decide(RoadView view, int missiles)
+    /// <param name="missiles">The missile stock.</param>
+    /// <param name="boxesNeeded">Boxes still to destroy for the mission; with none needed, boxes are dodged
+    /// and shot only when they block the way, to save missiles for later levels.</param>
+    public DrivingIntent Decide(RoadView view, int missiles, int boxesNeeded = int.MaxValue)
     {
+        var hunting = missiles > 0 && boxesNeeded > 0;
         framesSinceFire++;
         frame++;
         ForgetSpentShots();
@@ -46,19 +52,25 @@ public sealed class DrivingPilot
         var halfWidth = (car.Max.X - car.Min.X) / 2;
         if (targetLane < 0) targetLane = NearestLane(carX);
 
+        // Boxes are targets while missiles last, even when the mission has its boxes: a box in the way
+        // can still be shot, it is just not worth a detour.
+        var shootable = missiles;
         for (var lane = 0; lane < Lanes.Length; lane++)
-            laneSafety[lane] = SecondsUntilHit(view, Lanes[lane], halfWidth, car, missiles);
+            laneSafety[lane] = SecondsUntilHit(view, Lanes[lane], halfWidth, car, shootable);
 
-        var best = ChooseLane(view, carX, halfWidth, car, missiles);
+        var best = ChooseLane(view, carX, halfWidth, car, shootable, hunting);
         targetLane = best;
         var targetX = Lanes[best];
         var tilt = Math.Clamp((targetX - carX) / 6f, -1f, 1f);
 
         var fire = false;
-        if (missiles > 0 && framesSinceFire >= 4 && FindShot(view, carX, car) is { } shot)
+        var shot = missiles > 0 && framesSinceFire >= 4 ? FindShot(view, carX, car) : null;
+        // Once the mission has its boxes, only a box about to block the car is worth a missile.
+        if (shot is { } s0 && !hunting && TimeToContact(view, s0, car) > 1.5f) shot = null;
+        if (shot is { } target)
         {
             fire = true;
-            targeted[shot.Id] = frame + MissileLifetimeFrames;
+            targeted[target.Id] = frame + MissileLifetimeFrames;
             framesSinceFire = 0;
         }
 
@@ -66,7 +78,7 @@ public sealed class DrivingPilot
         return new DrivingIntent(tilt, Accelerate: !brake, Brake: brake, Fire: fire);
     }
 
-    private int ChooseLane(RoadView view, float carX, float halfWidth, Aabb car, int missiles)
+    private int ChooseLane(RoadView view, float carX, float halfWidth, Aabb car, int missiles, bool hunting)
     {
         var current = NearestLane(carX);
         var bestScore = float.NegativeInfinity;
@@ -79,7 +91,10 @@ public sealed class DrivingPilot
             // Beyond a few seconds every lane is as safe as any other; then boxes to shoot decide.
             var score = MathF.Min(safety, 3f) * 10f;
             if (safety < SafeSeconds) score -= 1000f - safety * 100f;
-            if (missiles > 0) score += BoxValue(view, Lanes[lane], car) * 15f;
+            if (safety < LethalSeconds) score -= 2000f;
+            // A bump costs a second and health, a crash costs the run: a rival alongside is in between.
+            if (RivalAlongside(view, carX, Lanes[lane], halfWidth, car)) score -= 1500f;
+            if (hunting) score += BoxValue(view, Lanes[lane], car) * 15f;
             if (lane == targetLane) score += 4f;
             if (lane == current) score += 2f;
             score -= MathF.Abs(Lanes[lane] - carX) * 0.02f;
@@ -116,6 +131,8 @@ public sealed class DrivingPilot
         foreach (var s in view.Sightings)
         {
             if (s.MaxX < lo || s.MinX > hi) continue;
+            // Moving away from something beside the car only makes room.
+            if (toX > fromX ? s.CenterX < fromX : toX < fromX && s.CenterX > fromX) continue;
             var t = TimeToContact(view, s, car);
             if (s.Kind == SightKind.Box && missiles > 0 && (targeted.ContainsKey(s.Id) || t > TooLateToShoot)) continue;
             if (t <= seconds && t < soonest) soonest = t;
@@ -125,6 +142,9 @@ public sealed class DrivingPilot
 
     private static float TimeToContact(RoadView view, in Sighting s, Aabb car)
     {
+        // A rival drives almost as fast as the car: closing speed says little, so keep a distance
+        // from it in front and behind (it can catch up after a bump).
+        if (s.Kind == SightKind.Rival) return float.PositiveInfinity; // judged by distance instead
         var closing = view.CarSpeed - s.VelocityZ;
         if (s.MaxZ < car.Min.Z - 2) return float.PositiveInfinity; // already behind
         var gap = s.MinZ - car.Max.Z;
@@ -170,6 +190,23 @@ public sealed class DrivingPilot
         foreach (var (id, spentAt) in targeted)
             if (spentAt <= frame) expired.Add(id);
         foreach (var id in expired) targeted.Remove(id);
+    }
+
+    /// <summary>
+    /// A rival drives almost as fast as the car, so closing speed says little: keep a distance from it
+    /// in front and behind (it catches up after a bump), in the lane and on the way there.
+    /// </summary>
+    private static bool RivalAlongside(RoadView view, float fromX, float toX, float halfWidth, Aabb car)
+    {
+        var lo = MathF.Min(fromX, toX) - halfWidth - CarMargin;
+        var hi = MathF.Max(fromX, toX) + halfWidth + CarMargin;
+        foreach (var s in view.Sightings)
+        {
+            if (s.Kind != SightKind.Rival || s.MaxX < lo || s.MinX > hi) continue;
+            if (toX > fromX ? s.CenterX < fromX - halfWidth : toX < fromX && s.CenterX > fromX + halfWidth) continue;
+            if (s.MinZ - car.Max.Z < RivalGap && s.MaxZ > car.Min.Z - RivalGap) return true;
+        }
+        return false;
     }
 
     private static int NearestLane(float x)
