@@ -1,3 +1,4 @@
+using Roadstorm.Bench.Perf;
 using Roadstorm.Bench.Soak;
 
 namespace Roadstorm.Bench;
@@ -9,6 +10,8 @@ public static class Program
     {
         [SoakMode.Name] = SoakMode.Run,
         [StoreWriterMode.Name] = StoreWriterMode.Run,
+        [PerfMode.QuickName] = PerfMode.Quick,
+        [PerfMode.FullName] = PerfMode.Full,
     };
 
     public static int Main(string[] args)
