@@ -16,11 +16,13 @@ public class RunControlsTests
         Assert.Equal(1, Missiles(f));
         Assert.Equal(1, Flares(f));
         Assert.Equal(1, f.PlayCount("Missile"));
-        // Placed from the car's position before this frame's move.
+        // Placed from the car's position before this frame's move, then flown for this frame.
         var missile = f.Runtime.LiveObjects.First(o => o.Name == WorldTemplates.PlayerMissile.Name);
         var flare = f.Runtime.LiveObjects.First(o => o.Name == WorldTemplates.LaunchFlare.Name);
-        Assert.Equal(car + new Vector3(0, 3.5f, 20), missile.Position);
-        Assert.Equal(car + new Vector3(0, 6, 130), flare.Position);
+        var missileStep = new Vector3(0, 0, missile.Get<DestroyTheObject>()!.speed / 60f);
+        var flareStep = new Vector3(0, 0, flare.Get<MissileSpeed>()!.speed / 60f);
+        AssertClose(car + new Vector3(0, 3.5f, 20) + missileStep, missile.Position);
+        AssertClose(car + new Vector3(0, 6, 130) + flareStep, flare.Position);
         Assert.Equal("0", f.Label("MissileStock"));
 
         Assert.True(f.Session.TapAndStep(RunControls.Fire));
@@ -110,4 +112,7 @@ public class RunControlsTests
         f.Step();
         Assert.False(CarController.isBrakeBtnDown || CarController.isRaceBtnDown);
     }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 }

@@ -53,7 +53,8 @@ public class RunSceneSetupTests
         Assert.Equal("yes", f.Prefs.GetString(SavedKeys.UpdateCallOnlyOneForAds));
         Assert.Contains("dataImplementer caaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaalling3", f.Session.LogLines);
         Assert.Equal(1, f.PlayCount("bg"));
-        Assert.Equal(new Vector3(1.4f, 7.7f, -31f), f.Runtime.LiveObjects.Single(o => o.Name == "CleanUpZone").Position);
+        // Created at (1.4, 7.7, z - 31); its follower then holds it on the centre line at the same distance.
+        Assert.Equal(new Vector3(0f, 14.5f, -31f), f.Runtime.LiveObjects.Single(o => o.Name == "CleanUpZone").Position);
         // The first hit takes health from 100, not from an unset value.
         f.GoLive();
         f.Drive.OnTriggerEnter(RunFixture.Tagged(GameTags.Grass));

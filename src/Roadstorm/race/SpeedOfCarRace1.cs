@@ -1,8 +1,22 @@
 namespace Roadstorm.Race;
 
-public sealed class SpeedOfCarRace1 : Behaviour
+/// <summary>Competitor at 276 units per second; moves after all updates and logs each count.</summary>
+public sealed class SpeedOfCarRace1 : CompetitorCar
 {
+    // The count follows a line of 76 at-signs, easy to spot in a long log.
+    private static readonly string CountMark = new('@', 76);
+
     public static float speedRace = 276;
 
     internal static void ResetStatics() => speedRace = 276;
+
+    protected override float Speed => speedRace;
+
+    public override void LateUpdate() => Drive();
+
+    protected override void CountRoadEnd()
+    {
+        DriveCar.countRace1 += 1;
+        Log.Begin().Append(CountMark).Append(DriveCar.countRace1).End();
+    }
 }

@@ -1,8 +1,15 @@
 namespace Roadstorm.Race;
 
-public sealed class SpeedOfCarRace2 : Behaviour
+/// <summary>Competitor at 280 units per second.</summary>
+public sealed class SpeedOfCarRace2 : CompetitorCar
 {
     public static float speedRace = 280;
 
     internal static void ResetStatics() => speedRace = 280;
+
+    protected override float Speed => speedRace;
+
+    public override void Update() => Drive();
+
+    protected override void CountRoadEnd() => DriveCar.countRace2 += 1;
 }

@@ -1,8 +1,15 @@
 namespace Roadstorm.Race;
 
-public sealed class SpeedOfCarRace3 : Behaviour
+/// <summary>Competitor at 269 units per second.</summary>
+public sealed class SpeedOfCarRace3 : CompetitorCar
 {
     public static float speedRace = 269;
 
     internal static void ResetStatics() => speedRace = 269;
+
+    protected override float Speed => speedRace;
+
+    public override void Update() => Drive();
+
+    protected override void CountRoadEnd() => DriveCar.countRace3 += 1;
 }

@@ -1,8 +1,15 @@
 namespace Roadstorm.Race;
 
-public sealed class SpeedOfCarRace5 : Behaviour
+/// <summary>Competitor at 285 units per second.</summary>
+public sealed class SpeedOfCarRace5 : CompetitorCar
 {
     public static float speedRace = 285;
 
     internal static void ResetStatics() => speedRace = 285;
+
+    protected override float Speed => speedRace;
+
+    public override void Update() => Drive();
+
+    protected override void CountRoadEnd() => DriveCar.countRace5 += 1;
 }

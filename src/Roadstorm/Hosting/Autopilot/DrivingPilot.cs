@@ -17,11 +17,16 @@ public sealed class DrivingPilot
     private const float MissileSpeed = 500f;
     private const float SafeSeconds = 0.9f;
     private const float SidewaysPerSecond = 6f * FrameClock.FramesPerSecond;
+    private const int MissileLifetimeFrames = 2 * FrameClock.FramesPerSecond + 10;
+    private const float TooLateToShoot = 0.35f;
 
-    private readonly HashSet<int> targeted = new();
+    // Boxes a missile is on its way to, with the frame at which that missile is spent.
+    private readonly Dictionary<int, long> targeted = new();
+    private readonly List<int> expired = new();
     private readonly float[] laneSafety = new float[4];
     private int targetLane = -1;
     private int framesSinceFire = 99;
+    private long frame;
 
     public void Reset()
     {
@@ -33,6 +38,8 @@ public sealed class DrivingPilot
     public DrivingIntent Decide(RoadView view, int missiles)
     {
         framesSinceFire++;
+        frame++;
+        ForgetSpentShots();
         if (view.Car is null) return default;
         var car = view.CarBounds;
         var carX = (car.Min.X + car.Max.X) / 2;
@@ -51,7 +58,7 @@ public sealed class DrivingPilot
         if (missiles > 0 && framesSinceFire >= 4 && FindShot(view, carX, car) is { } shot)
         {
             fire = true;
-            targeted.Add(shot.Id);
+            targeted[shot.Id] = frame + MissileLifetimeFrames;
             framesSinceFire = 0;
         }
 
@@ -69,9 +76,10 @@ public sealed class DrivingPilot
             var travel = MathF.Abs(Lanes[lane] - carX) / SidewaysPerSecond;
             var path = PathSafety(view, carX, Lanes[lane], halfWidth, car, missiles, travel + 0.25f);
             var safety = MathF.Min(laneSafety[lane], path);
-            var score = MathF.Min(safety, 6f) * 10f;
+            // Beyond a few seconds every lane is as safe as any other; then boxes to shoot decide.
+            var score = MathF.Min(safety, 3f) * 10f;
             if (safety < SafeSeconds) score -= 1000f - safety * 100f;
-            score += BoxValue(view, Lanes[lane], car) * 6f;
+            if (missiles > 0) score += BoxValue(view, Lanes[lane], car) * 15f;
             if (lane == targetLane) score += 4f;
             if (lane == current) score += 2f;
             score -= MathF.Abs(Lanes[lane] - carX) * 0.02f;
@@ -91,8 +99,9 @@ public sealed class DrivingPilot
         foreach (var s in view.Sightings)
         {
             if (s.MaxX < laneX - halfWidth - CarMargin || s.MinX > laneX + halfWidth + CarMargin) continue;
-            if (s.Kind == SightKind.Box && missiles > 0 && targeted.Contains(s.Id)) continue;
             var t = TimeToContact(view, s, car);
+            // With missiles in stock a box ahead is a target, not a wall, unless it is too close to shoot.
+            if (s.Kind == SightKind.Box && missiles > 0 && (targeted.ContainsKey(s.Id) || t > TooLateToShoot)) continue;
             if (t < soonest) soonest = t;
         }
         return soonest;
@@ -107,8 +116,8 @@ public sealed class DrivingPilot
         foreach (var s in view.Sightings)
         {
             if (s.MaxX < lo || s.MinX > hi) continue;
-            if (s.Kind == SightKind.Box && missiles > 0 && targeted.Contains(s.Id)) continue;
             var t = TimeToContact(view, s, car);
+            if (s.Kind == SightKind.Box && missiles > 0 && (targeted.ContainsKey(s.Id) || t > TooLateToShoot)) continue;
             if (t <= seconds && t < soonest) soonest = t;
         }
         return soonest;
@@ -129,7 +138,7 @@ public sealed class DrivingPilot
         var value = 0f;
         foreach (var s in view.Sightings)
         {
-            if (s.Kind != SightKind.Box || targeted.Contains(s.Id)) continue;
+            if (s.Kind != SightKind.Box || targeted.ContainsKey(s.Id)) continue;
             if (MathF.Abs(s.CenterX - laneX) > 6) continue;
             var ahead = s.MinZ - car.Max.Z;
             if (ahead < 60 || ahead > 1800) continue;
@@ -144,7 +153,7 @@ public sealed class DrivingPilot
         Sighting? best = null;
         foreach (var s in view.Sightings)
         {
-            if (s.Kind != SightKind.Box || targeted.Contains(s.Id)) continue;
+            if (s.Kind != SightKind.Box || targeted.ContainsKey(s.Id)) continue;
             if (carX < s.MinX + 2 || carX > s.MaxX - 2) continue;
             var ahead = s.MinZ - car.Max.Z;
             var closing = MissileSpeed - s.VelocityZ;
@@ -152,6 +161,15 @@ public sealed class DrivingPilot
             if (best is null || s.MinZ < best.Value.MinZ) best = s;
         }
         return best;
+    }
+
+    private void ForgetSpentShots()
+    {
+        expired.Clear();
+        // A missile that missed is spent after its lifetime: the box becomes a target again.
+        foreach (var (id, spentAt) in targeted)
+            if (spentAt <= frame) expired.Add(id);
+        foreach (var id in expired) targeted.Remove(id);
     }
 
     private static int NearestLane(float x)
