@@ -12,6 +12,7 @@ public static class Program
         [StoreWriterMode.Name] = StoreWriterMode.Run,
         [PerfMode.QuickName] = PerfMode.Quick,
         [PerfMode.FullName] = PerfMode.Full,
+        [AllocationTrace.Name] = AllocationTrace.Run,
     };
 
     public static int Main(string[] args)

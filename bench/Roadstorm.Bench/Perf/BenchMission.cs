@@ -14,12 +14,6 @@ public sealed record BenchMission(string Name, int Level)
     public static readonly BenchMission DensestLevelRun = new("level18", 18);
     public static readonly BenchMission LastRace = new("race19", 19);
 
-    /// <summary>
-    /// Raises the roads and the time of a level run so one run lasts longer than a measurement
-    /// window; the traffic, boxes and spawner bounds stay those of the level.
-    /// </summary>
-    public int? LongerRoads { get; init; }
-
     /// <summary>A session in the run scene of this mission, countdown not yet begun.</summary>
     public GameSession Start(ulong seed, ILogSink? logSink)
     {
@@ -36,15 +30,27 @@ public sealed record BenchMission(string Name, int Level)
             Config = GameConfig.Default with { NoAds = true },
         });
         if (logSink is not null) session.Runtime.Log.AddSink(logSink);
+        BriefAndLoad(session);
+        return session;
+    }
+
+    /// <summary>
+    /// Another run of the mission in the same session, the way the game gets there: the menu scene,
+    /// its briefing, then the run scene. The runtime and its grown buffers stay, as in the game.
+    /// </summary>
+    public void Again(GameSession session)
+    {
+        session.Runtime.Boot(GameScenes.Menu);
+        BriefAndLoad(session);
+    }
+
+    private void BriefAndLoad(GameSession session)
+    {
+        var prefs = session.Prefs;
+        prefs.SetFloat(SavedKeys.Level, Level);
         Brief(session);
-        if (LongerRoads is { } roads)
-        {
-            prefs.SetInt(SavedKeys.Road, roads);
-            prefs.SetFloat(SavedKeys.Time, roads * 60f);
-        }
         MenuDataHandler.carsel = 1;
         session.Runtime.Boot(GameScenes.Run);
-        return session;
     }
 
     private void Brief(GameSession session)

@@ -19,22 +19,26 @@ public static class HeadlessFigures
             var stats = FrameStats.OfTicks(costs.Select(c => c.Ticks).ToList());
             report.Add($"sim_frame_us.{mission.Name}.median", stats.MedianUs, "us", "F1");
             report.Add($"sim_frame_us.{mission.Name}.p99", stats.P99Us, "us", "F1",
-                $"{stats.Frames} live frames over {play.RunsStarted} runs");
+                $"{stats.Frames} live frames over {play.RunsStarted} runs; on average {costs.Average(c => c.Objects):F0} objects, {costs.Average(c => c.Boxes):F0} boxes, {costs.Average(c => c.PairTests):F0} pair tests");
         }
     }
 
     public static void Allocation(FigureReport report, string logFolder)
     {
         using var log = FileLogSink.Open(Path.Combine(logFolder, "alloc.log"));
-        // One long run of level 18's traffic and boxes: roads and time raised so it outlasts the window.
-        var mission = BenchMission.DensestLevelRun with { LongerRoads = 1000 };
-        var play = new LivePlay(mission, 7, log);
-        var lines = log is null ? 0 : 0;
+        // Level 18 played again and again in one session, as a player replays it; the warm-up spans
+        // the first whole run, so every label text of the level has been seen once.
+        var play = new LivePlay(BenchMission.DensestLevelRun, 7, log);
         var costs = play.Measure(PerfSizes.AllocFrames, PerfSizes.AllocWarmupFrames);
         var total = costs.Sum(c => c.Bytes);
-        var framesWithGarbage = costs.Count(c => c.Bytes > 0);
+        var steady = costs.Where(c => !c.Spawned).ToList();
+        var spawning = costs.Where(c => c.Spawned).ToList();
         report.Add("alloc_bytes_per_frame", (double)total / costs.Count, "B", "F1",
-            $"goal 0; {total} B over {costs.Count} live frames, {framesWithGarbage} frames allocated, {play.RunsStarted} run(s), log on" + (lines > 0 ? "" : ""));
+            $"goal 0; {total} B over {costs.Count} live frames after {PerfSizes.AllocWarmupFrames} of warm-up, {play.RunsStarted} runs, log on");
+        report.Add("alloc_bytes_per_frame.no_spawn", steady.Count == 0 ? 0 : (double)steady.Sum(c => c.Bytes) / steady.Count, "B", "F1",
+            $"{steady.Count} frames that made no object; {steady.Count(c => c.Bytes > 0)} of them allocated");
+        report.Add("alloc_bytes_per_spawn_frame", spawning.Count == 0 ? 0 : (double)spawning.Sum(c => c.Bytes) / spawning.Count, "B", "F0",
+            $"{spawning.Count} frames made traffic, boxes, missiles or road");
     }
 
     public static void LadderFps(FigureReport report, PerfSizes sizes, string logFolder)

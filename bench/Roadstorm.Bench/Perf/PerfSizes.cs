@@ -12,7 +12,8 @@ public sealed record PerfSizes
     public required int StartupRounds { get; init; }
 
     public const int AllocFrames = 3600;
-    public const int AllocWarmupFrames = 600;
+    // More than one whole run of level 18 (at most 32 s live).
+    public const int AllocWarmupFrames = 2400;
     public const int ReplayFrames = 600;
 
     public static readonly PerfSizes Quick = new()

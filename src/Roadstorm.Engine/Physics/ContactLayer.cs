@@ -9,15 +9,16 @@ namespace Roadstorm.Engine;
 /// </summary>
 public sealed class ContactLayer
 {
-    private readonly List<BoxCollider> colliders = new();
+    // Sized for a busy road up front, so the first busy frames do not grow them.
+    private readonly List<BoxCollider> colliders = new(256);
     // Live boxes in last frame's order along z; kept between frames so the insertion sort has little to do.
-    private BoxCollider[] sorted = new BoxCollider[64];
+    private BoxCollider[] sorted = new BoxCollider[256];
     private int sortedCount;
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNow = new();
-    private readonly List<(BoxCollider A, BoxCollider B)> begins = new();
-    private readonly List<BoxCollider> movingSolids = new();
-    private readonly List<BoxCollider> staticSolids = new();
+    private HashSet<long> touching = new(256);
+    private HashSet<long> touchingNow = new(256);
+    private readonly List<(BoxCollider A, BoxCollider B)> begins = new(64);
+    private readonly List<BoxCollider> movingSolids = new(64);
+    private readonly List<BoxCollider> staticSolids = new(64);
 
     public int ColliderCount => colliders.Count;
 
