@@ -33,14 +33,26 @@ public sealed record GameSessionOptions
 public sealed class GameSession
 {
     private readonly MemoryLogSink? memoryLog;
+    private readonly List<IInputObserver> inputObservers = new();
 
-    private GameSession(GameRuntime runtime, MemoryLogSink? memoryLog)
+    private GameSession(GameRuntime runtime, MemoryLogSink? memoryLog, int startScene, IReadOnlyList<(string Key, PreferenceType Type, string Value)> startingProgress)
     {
         Runtime = runtime;
         this.memoryLog = memoryLog;
+        StartScene = startScene;
+        StartingProgress = startingProgress;
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>The scene the session was started in.</summary>
+    public int StartScene { get; }
+
+    /// <summary>The saved progress as it was before the first scene woke (what a replay starts from).</summary>
+    public IReadOnlyList<(string Key, PreferenceType Type, string Value)> StartingProgress { get; }
+
+    /// <summary>Frames stepped so far.</summary>
+    public long Frame => Runtime.Clock.FrameCount;
 
     /// <summary>Lines of the engine log so far (only when the log is captured).</summary>
     public IReadOnlyCollection<string> LogLines => memoryLog?.Lines ?? (IReadOnlyCollection<string>)Array.Empty<string>();
@@ -69,8 +81,9 @@ public sealed class GameSession
             runtime.Log.AddSink(memory);
         }
         GameScenes.Register(runtime);
+        var startingProgress = runtime.Prefs.Snapshot();
         runtime.Boot(options.StartScene);
-        return new GameSession(runtime, memory);
+        return new GameSession(runtime, memory, options.StartScene, startingProgress);
     }
 
     public void Step(int frames = 1)
@@ -92,14 +105,52 @@ public sealed class GameSession
     public float Tilt
     {
         get => Runtime.Input.TiltX;
-        set => Runtime.Input.TiltX = value;
+        set => Apply(InputEvent.TiltTo(value));
+    }
+
+    public void AddInputObserver(IInputObserver observer) => inputObservers.Add(observer);
+    public void RemoveInputObserver(IInputObserver observer) => inputObservers.Remove(observer);
+
+    /// <summary>
+    /// The one way input enters the game (the host, the autopilot, replays): a tilt takes effect at
+    /// once, a control acts in the next frame. False when the named control is not visible. Observers
+    /// see each accepted input; a tilt only when it changed the value.
+    /// </summary>
+    public bool Apply(in InputEvent input)
+    {
+        if (input.Kind == InputKind.Tilt)
+        {
+            var before = Runtime.Input.TiltX;
+            Runtime.Input.TiltX = input.TiltValue;
+            var after = Runtime.Input.TiltX;
+            // Compared bit for bit so the recorded value is exactly the one the game reads.
+            if (BitConverter.SingleToInt32Bits(before) != BitConverter.SingleToInt32Bits(after))
+                Notify(InputEvent.TiltTo(after));
+            return true;
+        }
+        var button = FindButton(input.Control);
+        if (button is null) return false;
+        Runtime.QueueButton(button, input.ButtonKind);
+        Notify(input);
+        return true;
+    }
+
+    private void Notify(in InputEvent input)
+    {
+        var frame = Frame;
+        // Backwards, so an observer that detaches itself here (a recording that stopped) skips no other.
+        for (var i = inputObservers.Count - 1; i >= 0; i--)
+            if (i < inputObservers.Count) inputObservers[i].OnInput(frame, input);
     }
 
     /// <summary>The on-screen control with this name, if it is live and visible.</summary>
     public Button? FindButton(string name)
     {
-        foreach (var obj in Runtime.LiveObjects)
+        // Indexed, not foreach over the interface, so looking a control up allocates nothing.
+        var objects = Runtime.LiveObjects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var obj = objects[i];
             if (obj.Name != name || !obj.ActiveInHierarchy) continue;
             var button = obj.Get<Button>();
             if (button is not null) return button;
@@ -119,23 +170,18 @@ public sealed class GameSession
     public bool IsVisible(string name) => Runtime.FindByName(name) is not null;
 
     /// <summary>Presses a visible control (takes effect in the next frame); false when there is none.</summary>
-    public bool Press(string name) => Queue(name, ButtonEvent.Press);
-    public bool Release(string name) => Queue(name, ButtonEvent.Release);
-    public bool Tap(string name) => Queue(name, ButtonEvent.Tap);
+    public bool Press(string name) => Apply(InputEvent.Press(name));
+    public bool Release(string name) => Apply(InputEvent.Release(name));
+    public bool Tap(string name) => Apply(InputEvent.Tap(name));
+
+    /// <summary>Presses, releases or taps a visible control; false when there is none.</summary>
+    public bool Queue(string name, ButtonEvent kind) => Apply(InputEvent.Of(kind, name));
 
     /// <summary>Taps a control and steps one frame so the tap has acted.</summary>
     public bool TapAndStep(string name)
     {
         if (!Tap(name)) return false;
         Step();
-        return true;
-    }
-
-    private bool Queue(string name, ButtonEvent kind)
-    {
-        var button = FindButton(name);
-        if (button is null) return false;
-        Runtime.QueueButton(button, kind);
         return true;
     }
 

@@ -12,6 +12,7 @@ public sealed class Autopilot
     private bool holdingAccelerate;
     private bool holdingBrake;
     private int lastLoads = -1;
+    private bool countdownSeen;
 
     public bool LadderDone => menus.LadderDone;
 
@@ -25,15 +26,20 @@ public sealed class Autopilot
             holdingAccelerate = holdingBrake = false;
             driver.Reset();
             menus.Reset();
+            countdownSeen = false;
         }
         menus.BeforeFrame(session);
-        if (runtime.Scenes.ActiveSceneIndex != GameScenes.Run || !GameState.RunIsLive)
+        // A fresh run scene still shows the last run's flags for a frame; a run begins after its countdown.
+        if (runtime.Scenes.ActiveSceneIndex == GameScenes.Run && !CountDownScript.start2ndScene) countdownSeen = true;
+        if (runtime.Scenes.ActiveSceneIndex != GameScenes.Run || !countdownSeen || !GameState.RunIsLive)
         {
             if (session.Tilt != 0) session.Tilt = 0;
             return;
         }
         view.Look(runtime);
-        var intent = driver.Decide(view, session.Prefs.GetInt(SavedKeys.Missiles));
+        // What the display shows: the missile stock and the box counter against the mission's target.
+        var boxesNeeded = session.Prefs.GetInt(SavedKeys.Collect) - Progression.healthBarCollectionText.collectBox;
+        var intent = driver.Decide(view, session.Prefs.GetInt(SavedKeys.Missiles), boxesNeeded);
         if (session.Tilt != intent.Tilt) session.Tilt = intent.Tilt;
         holdingAccelerate = Hold(session, RunControls.Accelerate, holdingAccelerate, intent.Accelerate);
         holdingBrake = Hold(session, RunControls.Brake, holdingBrake, intent.Brake);

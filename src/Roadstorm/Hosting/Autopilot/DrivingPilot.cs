@@ -19,6 +19,7 @@ public sealed class DrivingPilot
     private const float SidewaysPerSecond = 6f * FrameClock.FramesPerSecond;
     private const int MissileLifetimeFrames = 2 * FrameClock.FramesPerSecond + 10;
     private const float TooLateToShoot = 0.35f;
+    private const float RivalGap = 90f;
 
     // Boxes a missile is on its way to, with the frame at which that missile is spent.
     private readonly Dictionary<int, long> targeted = new();
@@ -35,8 +36,12 @@ public sealed class DrivingPilot
         framesSinceFire = 99;
     }
 
-    public DrivingIntent Decide(RoadView view, int missiles)
+    /// <param name="missiles">The missile stock.</param>
+    /// <param name="boxesNeeded">Boxes still to destroy for the mission; with none needed, boxes are dodged
+    /// and shot only when they block the way, to save missiles for later levels.</param>
+    public DrivingIntent Decide(RoadView view, int missiles, int boxesNeeded = int.MaxValue)
     {
+        var hunting = missiles > 0 && boxesNeeded > 0;
         framesSinceFire++;
         frame++;
         ForgetSpentShots();
@@ -46,19 +51,23 @@ public sealed class DrivingPilot
         var halfWidth = (car.Max.X - car.Min.X) / 2;
         if (targetLane < 0) targetLane = NearestLane(carX);
 
+        var shootable = hunting ? missiles : 0;
         for (var lane = 0; lane < Lanes.Length; lane++)
-            laneSafety[lane] = SecondsUntilHit(view, Lanes[lane], halfWidth, car, missiles);
+            laneSafety[lane] = SecondsUntilHit(view, Lanes[lane], halfWidth, car, shootable);
 
-        var best = ChooseLane(view, carX, halfWidth, car, missiles);
+        var best = ChooseLane(view, carX, halfWidth, car, shootable);
         targetLane = best;
         var targetX = Lanes[best];
         var tilt = Math.Clamp((targetX - carX) / 6f, -1f, 1f);
 
         var fire = false;
-        if (missiles > 0 && framesSinceFire >= 4 && FindShot(view, carX, car) is { } shot)
+        var shot = missiles > 0 && framesSinceFire >= 4 ? FindShot(view, carX, car) : null;
+        // Once the mission has its boxes, only a box about to block the car is worth a missile.
+        if (shot is { } s0 && !hunting && TimeToContact(view, s0, car) > 1.5f) shot = null;
+        if (shot is { } target)
         {
             fire = true;
-            targeted[shot.Id] = frame + MissileLifetimeFrames;
+            targeted[target.Id] = frame + MissileLifetimeFrames;
             framesSinceFire = 0;
         }
 
@@ -116,6 +125,8 @@ public sealed class DrivingPilot
         foreach (var s in view.Sightings)
         {
             if (s.MaxX < lo || s.MinX > hi) continue;
+            // Moving away from something beside the car only makes room.
+            if (toX > fromX ? s.CenterX < fromX : toX < fromX && s.CenterX > fromX) continue;
             var t = TimeToContact(view, s, car);
             if (s.Kind == SightKind.Box && missiles > 0 && (targeted.ContainsKey(s.Id) || t > TooLateToShoot)) continue;
             if (t <= seconds && t < soonest) soonest = t;
@@ -125,6 +136,9 @@ public sealed class DrivingPilot
 
     private static float TimeToContact(RoadView view, in Sighting s, Aabb car)
     {
+        // A rival drives almost as fast as the car: closing speed says little, so keep a distance
+        // from it in front and behind (it can catch up after a bump).
+        if (s.Kind == SightKind.Rival && s.MinZ - car.Max.Z < RivalGap && s.MaxZ > car.Min.Z - RivalGap) return 0f;
         var closing = view.CarSpeed - s.VelocityZ;
         if (s.MaxZ < car.Min.Z - 2) return float.PositiveInfinity; // already behind
         var gap = s.MinZ - car.Max.Z;

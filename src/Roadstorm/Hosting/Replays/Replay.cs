@@ -1,0 +1,44 @@
+namespace Roadstorm.Hosting;
+
+/// <summary>What a run starts from: the random seed, the game's version, the first scene and the saved progress.</summary>
+public sealed record ReplayHeader(
+    ulong Seed,
+    string Version,
+    int StartScene,
+    bool NoAds,
+    IReadOnlyList<(string Key, PreferenceType Type, string Value)> Progress)
+{
+    /// <summary>The header of a session that is about to be recorded.</summary>
+    public static ReplayHeader Of(GameSession session)
+    {
+        if (session.Frame != 0)
+            throw new InvalidOperationException($"A recording must start before the first frame (the session is at frame {session.Frame}).");
+        if (session.Runtime.Random is not SeededRandom seeded)
+            throw new InvalidOperationException("Only a session with a seeded random source can be recorded.");
+        var noAds = session.Runtime.Services.Find<GameConfig>()?.NoAds ?? false;
+        return new ReplayHeader(seeded.Seed, GameVersion.Current, session.StartScene, noAds, session.StartingProgress);
+    }
+
+    /// <summary>A throwaway store holding the starting progress, so playing never touches the player's own.</summary>
+    public MemoryPreferenceStore CreateProgressStore()
+    {
+        var store = new MemoryPreferenceStore();
+        foreach (var (key, type, value) in Progress)
+        {
+            var parsed = PreferenceValue.Parse(type, value);
+            switch (type)
+            {
+                case PreferenceType.Int: store.SetInt(key, parsed.Int); break;
+                case PreferenceType.Float: store.SetFloat(key, parsed.Float); break;
+                default: store.SetString(key, parsed.Text ?? ""); break;
+            }
+        }
+        return store;
+    }
+}
+
+/// <summary>One recorded input: the frames stepped before it and the file line it came from (0 when recorded live).</summary>
+public readonly record struct ReplayEvent(long Frame, InputEvent Input, int Line = 0);
+
+/// <summary>A whole replay: where it starts, its inputs in frame order, and the number of frames the run lasted.</summary>
+public sealed record Replay(ReplayHeader Header, IReadOnlyList<ReplayEvent> Events, long EndFrame, string SourceName = "replay");

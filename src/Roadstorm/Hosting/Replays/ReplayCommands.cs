@@ -1,0 +1,130 @@
+namespace Roadstorm.Hosting;
+
+/// <summary>
+/// What the command line's --record and --replay do. A replay that cannot be played (missing,
+/// damaged, of another version, or no longer matching the game) is one line on the error writer
+/// and exit code 2, never a stack trace.
+/// </summary>
+public static class ReplayCommands
+{
+    public const int ExitOk = 0;
+    public const int ExitBadReplay = 2;
+
+    /// <summary>
+    /// Starts recording a session into a file (call right after <see cref="GameSession.Start"/>);
+    /// dispose the writer when the game ends to write the end line. Null, with the one line written
+    /// to <paramref name="errors"/>, when the file cannot be made (the host exits with <see cref="ExitBadReplay"/>).
+    /// </summary>
+    public static ReplayWriter? Record(GameSession session, string path, TextWriter errors)
+    {
+        try
+        {
+            return new ReplayWriter(session, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"{path}: cannot record a replay there: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The always-on in-memory recording the pause menu saves from (call right after the session starts).</summary>
+    public static ReplayRecorder RecordInMemory(GameSession session) => ReplayRecorder.Start(session);
+
+    /// <summary>
+    /// Saves the in-memory recording into a folder (the user's data folder); returns the line to
+    /// show the player: where it went, or why it could not be saved.
+    /// </summary>
+    public static string SaveRecording(ReplayRecorder recorder, string folder)
+    {
+        try
+        {
+            return $"Replay saved to {recorder.SaveInFolder(folder)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"Could not save the replay: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// Opens a replay for playing in the window; null (after writing the one line to
+    /// <paramref name="errors"/>) when it cannot be played, and the host exits with <see cref="ExitBadReplay"/>.
+    /// Each simulated frame the host then calls <see cref="TryStep"/>.
+    /// </summary>
+    public static ReplayPlayer? Open(string path, TextWriter errors, Func<GameSessionOptions, GameSessionOptions>? configure = null)
+    {
+        try
+        {
+            return new ReplayPlayer(ReplayReader.ReadFile(path), configure);
+        }
+        catch (ReplayFormatException e)
+        {
+            errors.WriteLine(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Steps one frame of a replay in the window: true while it plays; false when it has ended
+    /// (<paramref name="exitCode"/> 0) or stopped on a mismatch (the one line written, exit code 2).
+    /// </summary>
+    public static bool TryStep(ReplayPlayer player, TextWriter errors, out int exitCode)
+    {
+        exitCode = ExitOk;
+        try
+        {
+            return player.StepFrame();
+        }
+        catch (ReplayFormatException e)
+        {
+            errors.WriteLine(e.Message);
+            exitCode = ExitBadReplay;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Plays a replay to its end without a window. The engine log goes to <paramref name="log"/>
+    /// when given. Returns the exit code.
+    /// </summary>
+    public static int PlayHeadless(string path, TextWriter? log, TextWriter errors, Func<GameSessionOptions, GameSessionOptions>? configure = null)
+    {
+        var player = Open(path, errors, options =>
+        {
+            options = options with
+            {
+                // The shipped game logs a behaviour's error and carries on; a replay shows the same run.
+                SurviveBehaviourErrors = true,
+                CaptureLog = false,
+                ConfigureServices = Chain(options.ConfigureServices, log),
+            };
+            return configure?.Invoke(options) ?? options;
+        });
+        if (player is null) return ExitBadReplay;
+        try
+        {
+            player.PlayToEnd();
+        }
+        catch (ReplayFormatException e)
+        {
+            errors.WriteLine(e.Message);
+            return ExitBadReplay;
+        }
+        finally
+        {
+            player.Session.Runtime.Log.Flush();
+        }
+        return ExitOk;
+    }
+
+    private static Action<GameRuntime>? Chain(Action<GameRuntime>? services, TextWriter? log)
+    {
+        if (log is null) return services;
+        return runtime =>
+        {
+            services?.Invoke(runtime);
+            runtime.Log.AddSink(new TextWriterLogSink(log));
+        };
+    }
+}

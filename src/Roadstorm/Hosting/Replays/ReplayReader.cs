@@ -1,0 +1,234 @@
+using System.Globalization;
+
+namespace Roadstorm.Hosting;
+
+/// <summary>
+/// Reads a replay file. Anything wrong with it (cut short, an unknown word or control, frames going
+/// backwards, a bad number, another version of the game) is one <see cref="ReplayFormatException"/>
+/// naming the line.
+/// </summary>
+public sealed class ReplayReader
+{
+    private readonly string fileName;
+    private readonly string expectedVersion;
+    private readonly IReadOnlySet<string> knownControls;
+    private readonly List<string> words = new();
+    private int lineNumber;
+
+    private ReplayReader(string fileName, string expectedVersion, IReadOnlySet<string> knownControls)
+    {
+        this.fileName = fileName;
+        this.expectedVersion = expectedVersion;
+        this.knownControls = knownControls;
+    }
+
+    /// <summary>Reads a replay file; the path as given names it in error messages.</summary>
+    public static Replay ReadFile(string path, string? expectedVersion = null, IReadOnlySet<string>? knownControls = null)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new ReplayFormatException(path, 1, $"cannot be read: {e.Message}");
+        }
+        return Parse(text, path, expectedVersion, knownControls);
+    }
+
+    public static Replay Parse(string text, string fileName = "replay", string? expectedVersion = null, IReadOnlySet<string>? knownControls = null) =>
+        new ReplayReader(fileName, expectedVersion ?? GameVersion.Current, knownControls ?? KnownControls.All).Read(text);
+
+    private Replay Read(string text)
+    {
+        var lines = text.Split('\n');
+        // A final newline leaves one empty piece that is not a line of the file.
+        var count = lines.Length > 0 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
+
+        ulong? seed = null;
+        string? version = null;
+        int? scene = null;
+        var noAds = false;
+        var progress = new List<(string Key, PreferenceType Type, string Value)>();
+        var prefKeys = new HashSet<string>(StringComparer.Ordinal);
+        var events = new List<ReplayEvent>();
+        long? end = null;
+        var lastFrame = 0L;
+        var lastFrameLine = 0;
+        var sawFormat = false;
+
+        for (var i = 0; i < count; i++)
+        {
+            lineNumber = i + 1;
+            var line = lines[i].TrimEnd('\r');
+            if (!sawFormat)
+            {
+                ReadFormatLine(line);
+                sawFormat = true;
+                continue;
+            }
+            var trimmed = line.TrimStart(' ', '\t');
+            if (trimmed.Length == 0 || trimmed[0] == '#') continue;
+            if (end is not null) Fail("more follows the 'end' line");
+            var problem = ReplayText.Split(line, words);
+            if (problem is not null) Fail(problem);
+
+            var first = words[0];
+            if (first.Length > 0 && (char.IsAsciiDigit(first[0]) || first[0] is '-' or '+'))
+            {
+                if (seed is null) Fail("an event comes before the 'seed' line");
+                if (version is null) Fail("an event comes before the 'version' line");
+                var frame = ParseFrame(first);
+                if (frame < lastFrame)
+                    Fail($"frame {frame} comes after frame {lastFrame} of line {lastFrameLine}: frames go backwards");
+                lastFrame = frame;
+                lastFrameLine = lineNumber;
+                events.Add(new ReplayEvent(frame, ReadEvent(), lineNumber));
+                continue;
+            }
+
+            var headerDone = events.Count > 0;
+            switch (first)
+            {
+                case ReplayText.Seed:
+                    Expect(2, "seed <number>");
+                    if (headerDone) Fail("'seed' must come before the events");
+                    if (seed is not null) Fail("a second 'seed' line");
+                    if (!ulong.TryParse(words[1], NumberStyles.None, ReplayText.Culture, out var s)) Fail($"bad seed '{words[1]}'");
+                    seed = s;
+                    break;
+                case ReplayText.Version:
+                    Expect(2, "version <game version>");
+                    if (headerDone) Fail("'version' must come before the events");
+                    if (version is not null) Fail("a second 'version' line");
+                    version = words[1];
+                    if (version != expectedVersion)
+                        Fail($"recorded with version {version}, this game is version {expectedVersion}");
+                    break;
+                case ReplayText.Scene:
+                    Expect(2, "scene <name>");
+                    if (headerDone) Fail("'scene' must come before the events");
+                    if (scene is not null) Fail("a second 'scene' line");
+                    scene = ReplayScenes.IndexOf(words[1]) ?? Fail<int>($"unknown scene '{words[1]}' (the scenes are {ReplayScenes.Names})");
+                    break;
+                case ReplayText.NoAds:
+                    Expect(1, "noads");
+                    if (headerDone) Fail("'noads' must come before the events");
+                    noAds = true;
+                    break;
+                case ReplayText.Pref:
+                    Expect(4, "pref <key> <int|float|string> <value>");
+                    if (headerDone) Fail("'pref' lines must come before the events");
+                    var pref = ReadPref();
+                    if (!prefKeys.Add(pref.Key)) Fail($"pref '{pref.Key}' is given twice");
+                    progress.Add(pref);
+                    break;
+                case ReplayText.End:
+                    Expect(2, "end <frame>");
+                    var last = ParseFrame(words[1]);
+                    if (last < lastFrame) Fail($"the run ends at frame {last}, before the event at frame {lastFrame} of line {lastFrameLine}");
+                    end = last;
+                    break;
+                default:
+                    Fail($"unknown line '{first}'");
+                    break;
+            }
+        }
+
+        if (!sawFormat)
+        {
+            lineNumber = 1;
+            Fail($"the file is empty (a replay begins with '{ReplayText.FormatLine}')");
+        }
+        if (end is null)
+        {
+            lineNumber = count + 1;
+            Fail("the file ends without an 'end <frame>' line: it was cut short");
+        }
+        var header = new ReplayHeader(
+            seed ?? Fail<ulong>("no 'seed' line"),
+            version ?? Fail<string>("no 'version' line"),
+            scene ?? GameScenes.Menu,
+            noAds,
+            progress);
+        return new Replay(header, events, end.Value, fileName);
+    }
+
+    private void ReadFormatLine(string line)
+    {
+        var problem = ReplayText.Split(line, words);
+        if (problem is null && words.Count == 2 && words[0] == ReplayText.Magic)
+        {
+            if (words[1] == ReplayText.FormatVersion.ToString(ReplayText.Culture)) return;
+            Fail($"replay format {words[1]} is not one this game reads (it reads format {ReplayText.FormatVersion})");
+        }
+        Fail($"not a Roadstorm replay: the first line must be '{ReplayText.FormatLine}'");
+    }
+
+    private InputEvent ReadEvent()
+    {
+        if (words.Count < 2) Fail("an event line needs what happened after its frame (tilt, press, release or tap)");
+        var kind = words[1];
+        switch (kind)
+        {
+            case ReplayText.Tilt:
+                Expect(3, "<frame> tilt <value>");
+                if (!float.TryParse(words[2], NumberStyles.Float, ReplayText.Culture, out var tilt) || !float.IsFinite(tilt))
+                    Fail($"bad tilt '{words[2]}'");
+                if (tilt is < -1f or > 1f) Fail($"tilt {words[2]} is outside -1..1");
+                return InputEvent.TiltTo(tilt);
+            case ReplayText.Press:
+            case ReplayText.Release:
+            case ReplayText.Tap:
+                Expect(3, $"<frame> {kind} <control>");
+                var control = words[2];
+                if (!knownControls.Contains(control)) Fail($"unknown control '{control}'");
+                return kind switch
+                {
+                    ReplayText.Press => InputEvent.Press(control),
+                    ReplayText.Release => InputEvent.Release(control),
+                    _ => InputEvent.Tap(control),
+                };
+            default:
+                return Fail<InputEvent>($"unknown event '{kind}' (an event is tilt, press, release or tap)");
+        }
+    }
+
+    private (string Key, PreferenceType Type, string Value) ReadPref()
+    {
+        var key = words[1];
+        var value = words[3];
+        switch (words[2])
+        {
+            case ReplayText.IntType:
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, ReplayText.Culture, out var i)) Fail($"bad int '{value}' for pref '{key}'");
+                return (key, PreferenceType.Int, PreferenceValue.Of(i).ToText());
+            case ReplayText.FloatType:
+                if (!float.TryParse(value, NumberStyles.Float, ReplayText.Culture, out var f)) Fail($"bad float '{value}' for pref '{key}'");
+                return (key, PreferenceType.Float, PreferenceValue.Of(f).ToText());
+            case ReplayText.StringType:
+                return (key, PreferenceType.String, value);
+            default:
+                return Fail<(string, PreferenceType, string)>($"unknown pref type '{words[2]}' (int, float or string)");
+        }
+    }
+
+    private long ParseFrame(string text)
+    {
+        if (!long.TryParse(text, NumberStyles.None, ReplayText.Culture, out var frame)) Fail($"bad frame number '{text}'");
+        return frame;
+    }
+
+    private void Expect(int count, string shape)
+    {
+        if (words.Count < count) Fail($"too short: expected '{shape}'");
+        if (words.Count > count) Fail($"unexpected '{words[count]}' after '{shape}'");
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void Fail(string reason) => throw new ReplayFormatException(fileName, lineNumber, reason);
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private T Fail<T>(string reason) => throw new ReplayFormatException(fileName, lineNumber, reason);
+}

@@ -1,0 +1,70 @@
+using System.Text;
+
+namespace Roadstorm.Hosting;
+
+/// <summary>
+/// Keeps the current session's inputs in memory from its first frame, so the player can save a
+/// replay of what they just played at any moment. Attach it right after the session starts.
+/// </summary>
+public sealed class ReplayRecorder : IInputObserver
+{
+    private readonly GameSession session;
+    private readonly ReplayHeader header;
+    private readonly List<(long Frame, InputEvent Input)> events = new();
+
+    private ReplayRecorder(GameSession session)
+    {
+        header = ReplayHeader.Of(session);
+        this.session = session;
+    }
+
+    public static ReplayRecorder Start(GameSession session)
+    {
+        var recorder = new ReplayRecorder(session);
+        session.AddInputObserver(recorder);
+        return recorder;
+    }
+
+    public int EventCount => events.Count;
+
+    public void OnInput(long frame, in InputEvent input) => events.Add((frame, input));
+
+    /// <summary>The replay so far, as file text, ending at the session's current frame.</summary>
+    public string ToText()
+    {
+        var text = new StringWriter();
+        WriteTo(text);
+        return text.ToString();
+    }
+
+    /// <summary>Writes the replay so far to a file (made or replaced).</summary>
+    public void Save(string path)
+    {
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Written beside the target first, so a failed save never leaves half a replay under the name.
+        var partial = path + ".partial";
+        using (var writer = new StreamWriter(partial, append: false, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)))
+            WriteTo(writer);
+        File.Move(partial, path, overwrite: true);
+    }
+
+    /// <summary>Saves into a folder under a name made from the local time; returns the full path.</summary>
+    public string SaveInFolder(string folder)
+    {
+        var stem = System.IO.Path.Combine(folder, $"replay-{DateTime.Now:yyyyMMdd-HHmmss}");
+        var path = System.IO.Path.GetFullPath(stem + ".txt");
+        // Two saves within a second keep both.
+        for (var n = 2; File.Exists(path); n++) path = System.IO.Path.GetFullPath($"{stem}-{n}.txt");
+        Save(path);
+        return path;
+    }
+
+    private void WriteTo(TextWriter writer)
+    {
+        var scratch = new char[32];
+        ReplayText.WriteHeader(writer, header);
+        foreach (var (frame, input) in events) ReplayText.WriteEvent(writer, frame, input, scratch);
+        ReplayText.WriteEnd(writer, session.Frame);
+    }
+}
