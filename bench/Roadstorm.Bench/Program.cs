@@ -13,6 +13,7 @@ public static class Program
         [PerfMode.QuickName] = PerfMode.Quick,
         [PerfMode.FullName] = PerfMode.Full,
         [AllocationTrace.Name] = AllocationTrace.Run,
+        [ReplayMode.Name] = ReplayMode.Run,
     };
 
     public static int Main(string[] args)

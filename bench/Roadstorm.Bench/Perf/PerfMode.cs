@@ -25,6 +25,9 @@ public static class PerfMode
             HeadlessFigures.SimFrames(report, sizes, folder);
             HeadlessFigures.Allocation(report, folder);
             HeadlessFigures.LadderFps(report, sizes, folder);
+            Micro.MicroFigures.Measure(report, sizes);
+            InstructionCount.Measure(report, folder);
+            WindowFigures.Measure(report, sizes);
         }
         finally
         {
