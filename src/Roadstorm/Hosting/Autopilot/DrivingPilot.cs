@@ -20,6 +20,7 @@ public sealed class DrivingPilot
     private const int MissileLifetimeFrames = 2 * FrameClock.FramesPerSecond + 10;
     private const float TooLateToShoot = 0.35f;
     private const float RivalGap = 90f;
+    private const float LethalSeconds = 0.45f;
 
     // Boxes a missile is on its way to, with the frame at which that missile is spent.
     private readonly Dictionary<int, long> targeted = new();
@@ -51,11 +52,13 @@ public sealed class DrivingPilot
         var halfWidth = (car.Max.X - car.Min.X) / 2;
         if (targetLane < 0) targetLane = NearestLane(carX);
 
-        var shootable = hunting ? missiles : 0;
+        // Boxes are targets while missiles last, even when the mission has its boxes: a box in the way
+        // can still be shot, it is just not worth a detour.
+        var shootable = missiles;
         for (var lane = 0; lane < Lanes.Length; lane++)
             laneSafety[lane] = SecondsUntilHit(view, Lanes[lane], halfWidth, car, shootable);
 
-        var best = ChooseLane(view, carX, halfWidth, car, shootable);
+        var best = ChooseLane(view, carX, halfWidth, car, shootable, hunting);
         targetLane = best;
         var targetX = Lanes[best];
         var tilt = Math.Clamp((targetX - carX) / 6f, -1f, 1f);
@@ -75,7 +78,7 @@ public sealed class DrivingPilot
         return new DrivingIntent(tilt, Accelerate: !brake, Brake: brake, Fire: fire);
     }
 
-    private int ChooseLane(RoadView view, float carX, float halfWidth, Aabb car, int missiles)
+    private int ChooseLane(RoadView view, float carX, float halfWidth, Aabb car, int missiles, bool hunting)
     {
         var current = NearestLane(carX);
         var bestScore = float.NegativeInfinity;
@@ -88,7 +91,10 @@ public sealed class DrivingPilot
             // Beyond a few seconds every lane is as safe as any other; then boxes to shoot decide.
             var score = MathF.Min(safety, 3f) * 10f;
             if (safety < SafeSeconds) score -= 1000f - safety * 100f;
-            if (missiles > 0) score += BoxValue(view, Lanes[lane], car) * 15f;
+            if (safety < LethalSeconds) score -= 2000f;
+            // A bump costs a second and health, a crash costs the run: a rival alongside is in between.
+            if (RivalAlongside(view, carX, Lanes[lane], halfWidth, car)) score -= 1500f;
+            if (hunting) score += BoxValue(view, Lanes[lane], car) * 15f;
             if (lane == targetLane) score += 4f;
             if (lane == current) score += 2f;
             score -= MathF.Abs(Lanes[lane] - carX) * 0.02f;
@@ -138,7 +144,7 @@ public sealed class DrivingPilot
     {
         // A rival drives almost as fast as the car: closing speed says little, so keep a distance
         // from it in front and behind (it can catch up after a bump).
-        if (s.Kind == SightKind.Rival && s.MinZ - car.Max.Z < RivalGap && s.MaxZ > car.Min.Z - RivalGap) return 0f;
+        if (s.Kind == SightKind.Rival) return float.PositiveInfinity; // judged by distance instead
         var closing = view.CarSpeed - s.VelocityZ;
         if (s.MaxZ < car.Min.Z - 2) return float.PositiveInfinity; // already behind
         var gap = s.MinZ - car.Max.Z;
@@ -184,6 +190,23 @@ public sealed class DrivingPilot
         foreach (var (id, spentAt) in targeted)
             if (spentAt <= frame) expired.Add(id);
         foreach (var id in expired) targeted.Remove(id);
+    }
+
+    /// <summary>
+    /// A rival drives almost as fast as the car, so closing speed says little: keep a distance from it
+    /// in front and behind (it catches up after a bump), in the lane and on the way there.
+    /// </summary>
+    private static bool RivalAlongside(RoadView view, float fromX, float toX, float halfWidth, Aabb car)
+    {
+        var lo = MathF.Min(fromX, toX) - halfWidth - CarMargin;
+        var hi = MathF.Max(fromX, toX) + halfWidth + CarMargin;
+        foreach (var s in view.Sightings)
+        {
+            if (s.Kind != SightKind.Rival || s.MaxX < lo || s.MinX > hi) continue;
+            if (toX > fromX ? s.CenterX < fromX - halfWidth : toX < fromX && s.CenterX > fromX + halfWidth) continue;
+            if (s.MinZ - car.Max.Z < RivalGap && s.MaxZ > car.Min.Z - RivalGap) return true;
+        }
+        return false;
     }
 
     private static int NearestLane(float x)
