@@ -1,3 +1,4 @@
+using Roadstorm.Bench.Perf;
 using Roadstorm.Bench.Soak;
 
 namespace Roadstorm.Bench;
@@ -9,6 +10,10 @@ public static class Program
     {
         [SoakMode.Name] = SoakMode.Run,
         [StoreWriterMode.Name] = StoreWriterMode.Run,
+        [PerfMode.QuickName] = PerfMode.Quick,
+        [PerfMode.FullName] = PerfMode.Full,
+        [AllocationTrace.Name] = AllocationTrace.Run,
+        [ReplayMode.Name] = ReplayMode.Run,
     };
 
     public static int Main(string[] args)

@@ -9,15 +9,20 @@ namespace Roadstorm.Engine;
 /// </summary>
 public sealed class ContactLayer
 {
-    private readonly List<BoxCollider> colliders = new();
+    // Sized for a busy road up front, so the first busy frames do not grow them.
+    private readonly List<BoxCollider> colliders = new(256);
     // Live boxes in last frame's order along z; kept between frames so the insertion sort has little to do.
-    private BoxCollider[] sorted = new BoxCollider[64];
+    private BoxCollider[] sorted = new BoxCollider[256];
     private int sortedCount;
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNow = new();
-    private readonly List<(BoxCollider A, BoxCollider B)> begins = new();
-    private readonly List<BoxCollider> movingSolids = new();
-    private readonly List<BoxCollider> staticSolids = new();
+    private HashSet<long> touching = new(256);
+    private HashSet<long> touchingNow = new(256);
+    private readonly List<(BoxCollider A, BoxCollider B)> begins = new(64);
+    private readonly List<BoxCollider> movingSolids = new(64);
+    private readonly List<BoxCollider> staticSolids = new(64);
+    private const float ZMargin = 0.01f;
+    private Aabb[] wallBounds = new Aabb[64];
+    private int[] wallsByZ = new int[64];
+    private readonly List<int> nearWalls = new(16);
 
     public int ColliderCount => colliders.Count;
 
@@ -116,19 +121,71 @@ public sealed class ContactLayer
         }
     }
 
+    // The push-out is broad-phased too: the walls' boxes (they never move) are taken once a frame and
+    // sorted along z, and each mover meets only the walls within its own sweep along z.
     private void PushOutOfStaticSolids()
     {
+        var walls = staticSolids.Count;
+        if (walls == 0 || movingSolids.Count == 0) return;
+        if (wallBounds.Length < walls)
+        {
+            wallBounds = new Aabb[walls * 2];
+            wallsByZ = new int[walls * 2];
+        }
+        var longest = 0f;
+        for (var i = 0; i < walls; i++)
+        {
+            var w = staticSolids[i].WorldBounds;
+            wallBounds[i] = w;
+            longest = MathF.Max(longest, w.Max.Z - w.Min.Z);
+            // Insertion into the z order as the walls are read.
+            var j = i - 1;
+            while (j >= 0 && wallBounds[wallsByZ[j]].Min.Z > w.Min.Z)
+            {
+                wallsByZ[j + 1] = wallsByZ[j];
+                j--;
+            }
+            wallsByZ[j + 1] = i;
+        }
         foreach (var mover in movingSolids)
         {
-            foreach (var wall in staticSolids)
+            var m = mover.WorldBounds;
+            var low = mover.HasPrevious ? MathF.Min(m.Min.Z, mover.PreviousBounds.Min.Z) : m.Min.Z;
+            var high = mover.HasPrevious ? MathF.Max(m.Max.Z, mover.PreviousBounds.Max.Z) : m.Max.Z;
+            low -= ZMargin;
+            high += ZMargin;
+            nearWalls.Clear();
+            for (var k = FirstWallFrom(low - longest, walls); k < walls; k++)
             {
-                var m = mover.WorldBounds;
-                var w = wall.WorldBounds;
+                var index = wallsByZ[k];
+                if (wallBounds[index].Min.Z > high) break;
+                if (wallBounds[index].Max.Z >= low) nearWalls.Add(index);
+            }
+            // The walls act in the order they were made, as without the broad phase.
+            if (nearWalls.Count > 1) nearWalls.Sort();
+            for (var k = 0; k < nearWalls.Count; k++)
+            {
+                var w = wallBounds[nearWalls[k]];
                 var push = mover.HasPrevious ? PushBackToSide(mover.PreviousBounds, m, w) : null;
                 if (push is null && m.Overlaps(w, 0f)) push = SmallestPush(m, w);
-                if (push is { } v && v != Vector3.Zero) mover.GameObject.Position += v;
+                if (push is not { } v || v == Vector3.Zero) continue;
+                mover.GameObject.Position += v;
+                m = mover.WorldBounds;
             }
         }
+    }
+
+    // The first wall in z order whose start is at or past z.
+    private int FirstWallFrom(float z, int walls)
+    {
+        int lo = 0, hi = walls;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (wallBounds[wallsByZ[mid]].Min.Z < z) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     // A box that was beside the wall last frame goes back to that side, however deep it went in

@@ -239,8 +239,11 @@ public sealed class GameRuntime
     {
         obj.Runtime = this;
         Objects.AddObject(obj);
-        foreach (var c in obj.Components) RegisterComponent(c, toAwake);
-        foreach (var child in obj.Children) Register(child, toAwake);
+        // Index loops: a foreach over the read-only list views would box an enumerator per object.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) RegisterComponent(components[i], toAwake);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Register(children[i], toAwake);
     }
 
     private void RegisterComponent(Component c, List<Behaviour>? toAwake)
@@ -292,9 +295,11 @@ public sealed class GameRuntime
     internal void OnDeactivated(GameObject obj)
     {
         // Deactivating stops routines of the object and its children.
-        foreach (var c in obj.Components)
-            if (c is Behaviour b) b.RoutineEpoch++;
-        foreach (var child in obj.Children) OnDeactivated(child);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) b.RoutineEpoch++;
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) OnDeactivated(children[i]);
     }
 
     private void ProcessDestroys()
@@ -330,15 +335,18 @@ public sealed class GameRuntime
     private void MarkDestroyed(GameObject obj)
     {
         MarkOneDestroyed(obj);
-        foreach (var child in obj.Children) MarkDestroyed(child);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i]);
     }
 
     private void MarkOneDestroyed(GameObject obj)
     {
         if (obj.Destroyed) return;
         obj.Destroyed = true;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.Removed) continue;
             c.Removed = true;
             if (c is SoundSource s) Audio.Release(s);

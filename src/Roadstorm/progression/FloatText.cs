@@ -10,4 +10,13 @@ public static class FloatText
         if (value == MathF.Floor(value) && MathF.Abs(value) <= 100_000f) return NumberText.Of((int)value);
         return value.ToString(CultureInfo.InvariantCulture);
     }
+
+    /// <summary>"value/of" as two float texts; whole numbers come from a cache, so a ticking timer makes no garbage.</summary>
+    public static string Ratio(float value, float of)
+    {
+        if (IsWholeInt(value) && IsWholeInt(of)) return RatioText.Of((int)value, (int)of);
+        return Of(value) + "/" + Of(of);
+    }
+
+    private static bool IsWholeInt(float value) => value == MathF.Floor(value) && MathF.Abs(value) <= 100_000f;
 }

@@ -17,6 +17,8 @@ public sealed class MainLevelUp : Behaviour
     public int roadCompleteRace;
     public int collectCompleteRace;
 
+    private TimerTick? tick;
+
     // Scene data.
     public GameObject levelUpMenu = null!;
     public GameObject timeUi = null!;
@@ -143,14 +145,50 @@ public sealed class MainLevelUp : Behaviour
         StartRoutine(WaitForOver());
     }
 
-    /// <summary>One timer tick; the next starts at the first live evaluation after it ends.</summary>
-    public IEnumerator TimeChecking()
+    /// <summary>
+    /// One timer tick; the next starts at the first live evaluation after it ends. The tick object is
+    /// reused (a tick only starts once the last one has ended), so the timer makes no garbage.
+    /// </summary>
+    public IEnumerator TimeChecking() => (tick ??= new TimerTick(this)).Restart();
+
+    private void EndTick()
     {
-        timeCheck = false;
-        yield return Wait.Seconds(1f);
         time += 1;
-        timeShow.Text = FloatText.Of(time) + "/" + FloatText.Of(Prefs.GetFloat(SavedKeys.Time));
+        timeShow.Text = FloatText.Ratio(time, Prefs.GetFloat(SavedKeys.Time));
         timeCheck = true;
+    }
+
+    /// <summary>The timer tick as a reusable routine: clear the flag, wait a second, count it.</summary>
+    private sealed class TimerTick(MainLevelUp owner) : IEnumerator
+    {
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public TimerTick Restart()
+        {
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    owner.timeCheck = false;
+                    Current = Wait.Seconds(1f);
+                    return true;
+                case 1:
+                    owner.EndTick();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 
     public IEnumerator WaitForLevelUpMenu()

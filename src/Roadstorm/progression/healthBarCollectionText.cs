@@ -23,7 +23,7 @@ public sealed class healthBarCollectionText : Behaviour
     }
 
     /// <summary>The label: ": " then the count, "/" and the target, as in ": 3/6".</summary>
-    public static string LabelText(int count, int target) => string.Concat(": ", NumberText.Of(count), "/", NumberText.Of(target));
+    public static string LabelText(int count, int target) => RatioText.Of(count, target, ": ");
 
     public override void Awake() => SingleInstance.Claim(ref instance, this);
 

@@ -85,7 +85,7 @@ public sealed class CarController : Behaviour
         if (done == shownRoadDone && target == shownRoadTarget) return;
         shownRoadDone = done;
         shownRoadTarget = target;
-        SetText(RoadCross, string.Concat(NumberText.Of(done), "/", NumberText.Of(target)));
+        SetText(RoadCross, RatioText.Of(done, target));
     }
 
     private static void SetText(TextLabel? label, string text)

@@ -1,0 +1,25 @@
+namespace Roadstorm.Bench.Perf;
+
+/// <summary>Where the other programs of the solution are built, found from the bench's own folder.</summary>
+public static class RepoPaths
+{
+    public static string? Root()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Roadstorm.slnx"))) return dir.FullName;
+        return null;
+    }
+
+    /// <summary>The minimal window's app host, in the bench's own configuration first.</summary>
+    public static string? MinimalWindow()
+    {
+        if (Root() is not { } root) return null;
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Parent?.Name ?? "Release";
+        foreach (var c in new[] { configuration, "Release", "Debug" })
+        {
+            var exe = Path.Combine(root, "bench", "Roadstorm.MinimalWindow", "bin", c, "net10.0", "Roadstorm.MinimalWindow");
+            if (File.Exists(exe)) return exe;
+        }
+        return null;
+    }
+}
