@@ -11,7 +11,8 @@ internal static class MenuBackdrop
         var road = ModelKit.Part(root, "Road", 0, 0.05f, 0);
         ModelKit.Box(road, 148, 0.2f, 2000, new Rgba(60, 62, 70), 0, 0, 600).Look = SurfaceLook.Road;
 
-        var stand = ModelKit.Part(root, "Stand", 0, 0.2f, 0);
+        // Off to the right, so the menu's buttons do not hide the car.
+        var stand = ModelKit.Part(root, "Stand", 24, 0.2f, 16);
         ModelKit.Cylinder(stand, 34, 1.2f, new Rgba(120, 124, 136));
         ModelKit.Cylinder(stand, 30, 1.4f, new Rgba(255, 196, 0), 0, 0.1f, 0);
 

@@ -62,7 +62,7 @@ internal static class MenuPanels
     {
         var layer = UiKit.Layer(canvas, "CarSelection");
         UiKit.Backdrop(layer, "CarSelectionBackdrop", 190);
-        UiKit.Label(layer, "CarSelectionTitle", "CHOOSE YOUR CAR", Anchor.Top, 0, 70, 800, 70, 56, UiKit.AccentColor);
+        UiKit.Label(layer, "CarSelectionTitle", "CHOOSE YOUR CAR", Anchor.Top, 0, 112, 800, 70, 56, UiKit.AccentColor);
         string[] names = [MenuControls.SelectCar1, MenuControls.SelectCar2, MenuControls.SelectCar3];
         for (var car = 1; car <= 3; car++)
         {

@@ -3,7 +3,7 @@ namespace Roadstorm.Scenes;
 /// <summary>Builds widgets for scene data: every rectangle is in pixels of the 1280x720 reference screen.</summary>
 public static class UiKit
 {
-    public static readonly Rgba PanelColor = new(16, 22, 38, 225);
+    public static readonly Rgba PanelColor = new(16, 22, 38, 246);
     public static readonly Rgba AccentColor = new(255, 196, 0);
     public static readonly Rgba ButtonColor = new(40, 110, 200, 240);
     public static readonly Rgba GoodColor = new(46, 160, 80, 240);
