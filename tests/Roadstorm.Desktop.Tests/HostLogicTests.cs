@@ -56,6 +56,7 @@ public class HostLogicTests
         Assert.Equal(opened, DesktopAppServices.IsWebAddress(url));
 
     [Fact]
+    [Trait("Category", "Reliability")]
     public void Without_a_display_variable_the_window_is_not_tried()
     {
         var none = DisplayCheck.Problem(_ => null);

@@ -40,6 +40,7 @@ public class LaunchTests
     }
 
     [Fact]
+    [Trait("Category", "Reliability")]
     public void A_bad_setting_is_logged_by_name_and_the_game_still_starts()
     {
         using var dir = new DataDir();
@@ -55,6 +56,7 @@ public class LaunchTests
     }
 
     [Fact]
+    [Trait("Category", "Reliability")]
     public void Without_a_display_the_game_exits_with_code_2_and_one_line()
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -76,7 +78,7 @@ public class LaunchTests
         var help = GameProcess.Run(["--help"]);
 
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--seed", "--windowed", "--width", "--height", "--mute", "--headless", "--frames", "--screenshot", "--log-console", "--show-progress", "--no-ads" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--windowed", "--width", "--height", "--mute", "--headless", "--frames", "--screenshot", "--log-console", "--show-progress", "--no-ads", "--autopilot", "--record", "--replay" })
             Assert.Contains(option, help.Output);
     }
 

@@ -55,6 +55,7 @@ public class SettingsFileTests
     [InlineData("[links]\nfacebook = \"javascript:alert(1)\"", "links.facebook")]
     [InlineData("[links]\nstore_page = \"file:///etc/passwd\"", "links.store_page")]
     [InlineData("[ads]\nno_ads = \"yes\"", "ads.no_ads")]
+    [Trait("Category", "Reliability")]
     public void A_bad_value_is_named_in_one_message_and_its_default_is_used(string toml, string key)
     {
         var messages = new List<string>();
@@ -68,6 +69,7 @@ public class SettingsFileTests
     }
 
     [Fact]
+    [Trait("Category", "Reliability")]
     public void A_bad_value_leaves_the_good_ones_beside_it()
     {
         var messages = new List<string>();
@@ -81,6 +83,7 @@ public class SettingsFileTests
     }
 
     [Fact]
+    [Trait("Category", "Reliability")]
     public void A_file_that_is_not_toml_gives_one_message_and_the_defaults()
     {
         var messages = new List<string>();

@@ -27,4 +27,31 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         Assert.Contains("Roadstorm closed after 300 frames", log);
         Assert.True(File.Exists(dir.SettingsPath));
     }
+
+    [Fact]
+    public void The_autopilot_drives_in_the_window_and_its_recording_replays_to_the_same_engine_log()
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var dir = new DataDir();
+        using var replayed = new DataDir();
+        var file = Path.Combine(dir.Path, "window.txt");
+        var shot = Path.Combine(dir.Path, "autopilot.png");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null };
+
+        var run = GameProcess.Run(["--autopilot", "--mute", "--data-dir", dir.Path, "--frames", "600", "--seed", "8", "--width", "640", "--height", "360", "--record", file, "--screenshot", shot], env);
+        var replay = GameProcess.Run(["--headless", "--replay", file, "--data-dir", replayed.Path, "--log-console"]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.True(replay.ExitCode == 0, $"exit {replay.ExitCode}: {replay.Errors}");
+        var log = dir.LogLines();
+        Assert.Contains(log, l => l.StartsWith("Roadstorm started: 640x360 window, seed 8") && l.EndsWith("autopilot playing"));
+        // The autopilot got through the menus into a run and pressed the pedal.
+        var recorded = File.ReadAllLines(file);
+        Assert.Contains(recorded, l => l.EndsWith(" press Accelerate"));
+        Assert.Equal("end 600", recorded[^1]);
+        Assert.True(PngImage.Read(shot).DistinctColours > 300);
+        var expected = EngineLines.Of(log);
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, EngineLines.Of(replay.Output));
+    }
 }

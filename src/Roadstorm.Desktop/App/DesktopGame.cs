@@ -11,7 +11,8 @@ namespace Roadstorm.Desktop.App;
 
 /// <summary>
 /// The game in its window: input, as many fixed 60 Hz steps as real time asks for, then one draw
-/// of the world, the interface and the host's overlays per displayed frame.
+/// of the world, the interface and the host's overlays per displayed frame. The player, the
+/// autopilot or a replay file plays (see <see cref="SessionDriver"/>).
 /// </summary>
 public sealed class DesktopGame : IDisposable
 {
@@ -37,13 +38,16 @@ public sealed class DesktopGame : IDisposable
     private readonly Toast toast;
     private readonly DesktopAppServices app;
     private readonly FixedStepClock clock = new();
+    private readonly SessionDriver driver;
     private readonly GameSession session;
+    private readonly RunRecording? recording;
     private readonly AttractMode attract = new();
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
+    private bool replayOverShown;
 
-    private DesktopGame(LaunchOptions options, GameServices services, GameWindow window)
+    private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay)
     {
         this.options = options;
         this.services = services;
@@ -64,13 +68,26 @@ public sealed class DesktopGame : IDisposable
         toast = new Toast(ui.Text);
         app = new DesktopAppServices(log);
 
-        var seed = SessionFactory.SeedFor(options);
-        session = SessionFactory.Start(services, options, audio, app, seed);
-        log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {seed}, data in {services.Folders.DataFolder}");
+        // A replay never quits the game or opens web pages on its own: it gets no application services.
+        driver = replay is not null
+            ? SessionDriver.ForReplay(replay, SessionFactory.Configure(services, options, audio, app: null))
+            : SessionDriver.ForLaunch(services, options, audio, app);
+        session = driver.Session;
+        log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {driver.Seed}, data in {services.Folders.DataFolder}"
+            + (replay is not null ? $", replaying {options.Replay}" : driver.IsAutopilot ? ", autopilot playing" : ""));
+        if (replay is null) recording = RunRecording.Start(session, options.Record, keepInMemory: true, log, Console.Error);
     }
 
     public static int Run(LaunchOptions options, GameServices services)
     {
+        // A bad replay file is one line and exit code 2 before any window shows.
+        Replay? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            var errors = new StringWriter();
+            replay = ReplayCommands.Read(replayPath, errors);
+            if (replay is null) return BadReplay(services, errors.ToString().TrimEnd());
+        }
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
             Console.Error.WriteLine(problem);
@@ -85,9 +102,18 @@ public sealed class DesktopGame : IDisposable
             services.HostLog.Write(DisplayCheck.NoWindowLine);
             return DisplayCheck.ExitCode;
         }
-        using var game = new DesktopGame(options, services, window);
+        using var game = new DesktopGame(options, services, window, replay);
+        if (options.Record is not null && game.recording is null) return ReplayCommands.ExitBadReplay;
         game.Loop();
+        if (game.driver.Problem is { } mismatch) return BadReplay(services, mismatch);
         return 0;
+    }
+
+    private static int BadReplay(GameServices services, string line)
+    {
+        Console.Error.WriteLine(line);
+        services.HostLog.Write(line);
+        return ReplayCommands.ExitBadReplay;
     }
 
     private GameRuntime Runtime => session.Runtime;
@@ -100,7 +126,8 @@ public sealed class DesktopGame : IDisposable
     {
         while (true)
         {
-            var quitting = window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit;
+            var quitting = window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
+                || driver.Problem is not null || (driver.Ended && options.Frames is not null);
             var saveShot = false;
             if (!quitting)
             {
@@ -117,10 +144,12 @@ public sealed class DesktopGame : IDisposable
 
     private void Simulate(float seconds)
     {
-        if (ActivityWatch.AnyInput(input.Gamepad)) attract.NoteInput();
+        // The attract demo belongs to an idle player: not while the autopilot or a replay plays.
+        var player = driver.PlayerPlays;
+        if (player && ActivityWatch.AnyInput(input.Gamepad)) attract.NoteInput();
         var steps = clock.Advance(seconds);
         if (steps == 0) return;
-        if (!attract.Active) input.Update(Runtime, ui.Regions, seconds, settings.TiltSensitivity);
+        if (player && !attract.Active) input.Update(session, ui.Regions, seconds, settings.TiltSensitivity);
         for (var i = 0; i < steps; i++)
         {
             if (attract.Active)
@@ -129,11 +158,17 @@ public sealed class DesktopGame : IDisposable
             }
             else
             {
-                session.Step();
-                attract.Watch(session);
+                if (!driver.Step()) break;
+                if (player) attract.Watch(session);
             }
             simulatedFrames++;
             if (options.Frames is { } limit && simulatedFrames >= limit) break;
+        }
+        if (driver.Ended && !replayOverShown && driver.Problem is null)
+        {
+            replayOverShown = true;
+            log.Write($"Replay over after {session.Frame} frames");
+            toast.Show("Replay over  ·  Esc closes the window", Raylib.GetTime(), seconds: double.PositiveInfinity);
         }
     }
 
@@ -143,24 +178,31 @@ public sealed class DesktopGame : IDisposable
         saveShot = input.Screenshot.Pressed();
 
         var focused = window.IsFocused;
-        if (settings.PauseOnFocusLoss && wasFocused && !focused && InRun && !pause.IsOpen) OpenPause();
+        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen) OpenPause();
         wasFocused = focused;
 
         if (!input.Pause.Pressed() && !input.PadPressed(GamepadButton.MiddleRight)) return;
+        if (driver.IsReplay)
+        {
+            // The player's keys play no part in a replay: Esc only ends watching it.
+            app.Quit();
+            return;
+        }
         if (pause.IsOpen)
         {
             if (pause.Back() == PauseChoice.SettingsChanged) SaveSettings();
             else clock.Reset();
             return;
         }
-        var back = ControlFinder.FirstVisible(Runtime, InRun ? RunOverlayControls : MenuBackControls);
-        if (back is not null) Runtime.QueueButton(back, ButtonEvent.Tap);
+        var back = ControlFinder.FirstVisible(session, InRun ? RunOverlayControls : MenuBackControls);
+        if (back is not null) session.Tap(back);
         else if (InRun) OpenPause();
     }
 
     private void OpenPause()
     {
-        input.ReleaseAll(Runtime);
+        // The autopilot keeps its own pedals; only the player's are let go of.
+        if (driver.PlayerPlays) input.ReleaseAll(session);
         pause.Open();
     }
 
@@ -211,26 +253,21 @@ public sealed class DesktopGame : IDisposable
                 clock.Reset();
                 BackToMainMenu();
                 break;
+            case PauseChoice.SaveReplay:
+                var line = recording?.SaveReplay(services.Folders.DataFolder) ?? "No replay is kept of this run";
+                toast.Show(line, Raylib.GetTime(), seconds: 6);
+                break;
         }
     }
 
-    /// <summary>The game's own back operation, as its back buttons call it.</summary>
+    /// <summary>
+    /// The game's own back operation, as its end-of-run menus call it: a host call through the
+    /// session, so a recording of a run left this way plays back exactly.
+    /// </summary>
     private void BackToMainMenu()
     {
-        var handler = Runtime.FindObjectOfType<ButtonsHandler>();
-        if (handler is null)
-        {
-            log.Write("No ButtonsHandler in this scene; cannot go back to the main menu");
-            return;
-        }
-        try
-        {
-            handler.BackButton();
-        }
-        catch (Exception e)
-        {
-            log.Write($"error in ButtonsHandler.BackButton: {e.GetType().Name}: {e.Message}");
-        }
+        if (!session.Apply(InputEvent.Call(HostCalls.Back)))
+            log.Write("Not in a run; cannot go back to the main menu from here");
     }
 
     private void SaveScreenshot()
@@ -254,6 +291,7 @@ public sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        recording?.Dispose();
         services.SaveSettings(settings);
         scene.Dispose();
         ui.Dispose();

@@ -5,18 +5,29 @@ namespace Roadstorm.Desktop.App;
 /// <summary>Builds the shipped game's session from the launch's services.</summary>
 public static class SessionFactory
 {
-    public static GameSession Start(GameServices services, LaunchOptions options, IAudioBackend audio, IAppServices app, ulong seed) =>
-        GameSession.Start(new GameSessionOptions
+    public static GameSession Start(GameServices services, LaunchOptions options, IAudioBackend audio, IAppServices? app, ulong seed) =>
+        GameSession.Start(Configure(services, options, audio, app)(new GameSessionOptions { Prefs = services.Prefs, Seed = seed }));
+
+    /// <summary>
+    /// The host's parts of a session (sound, the application, the settings' configuration, the log
+    /// sinks); a replay takes these and keeps its own seed and saved progress.
+    /// </summary>
+    public static Func<GameSessionOptions, GameSessionOptions> Configure(GameServices services, LaunchOptions options, IAudioBackend audio, IAppServices? app) =>
+        session => session with
         {
-            Prefs = services.Prefs,
-            Seed = seed,
             Audio = audio,
             App = app,
             Config = services.Settings.ToGameConfig(options.NoAds),
             SurviveBehaviourErrors = true,
             CaptureLog = false,
-            ConfigureServices = runtime => services.AttachLog(runtime.Log),
-        });
+            ConfigureServices = Chain(session.ConfigureServices, runtime => services.AttachLog(runtime.Log)),
+        };
 
     public static ulong SeedFor(LaunchOptions options) => options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
+
+    private static Action<GameRuntime> Chain(Action<GameRuntime>? first, Action<GameRuntime> then) => runtime =>
+    {
+        first?.Invoke(runtime);
+        then(runtime);
+    };
 }

@@ -17,18 +17,24 @@ public static class CommandLine
     private static readonly Option<bool> LogConsole = new("--log-console") { Description = "Echo the game log to standard output" };
     private static readonly Option<bool> ShowProgress = new("--show-progress") { Description = "Print every saved key as 'key = value' and exit" };
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no adverts" };
+    private static readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the autopilot play (with --headless: climb the ladder and print the attempts per level)" };
+    private static readonly Option<string?> Record = new("--record") { Description = "Record the session into a replay file as it runs", HelpName = "FILE" };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded replay file back (the saved progress is never touched)", HelpName = "FILE" };
 
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var root = new RootCommand("Roadstorm: a 3D arcade driving game.")
         {
             DataDir, Seed, Windowed, Width, Height, Mute, Headless, Frames, Screenshot, LogConsole, ShowProgress, NoAds,
+            Autopilot, Record, Replay,
         };
         root.Validators.Add(result =>
         {
             if (result.GetValue(Width) is <= 0) result.AddError("--width must be a positive number of pixels.");
             if (result.GetValue(Height) is <= 0) result.AddError("--height must be a positive number of pixels.");
             if (result.GetValue(Frames) is < 0) result.AddError("--frames must be 0 or more.");
+            if (result.GetValue(Replay) is not null && (result.GetValue(Autopilot) || result.GetValue(Record) is not null))
+                result.AddError("--replay plays a recorded run back: it cannot be combined with --autopilot or --record.");
         });
         root.SetAction(result => run(Read(result)));
         return root;
@@ -48,5 +54,8 @@ public static class CommandLine
         LogConsole = r.GetValue(LogConsole),
         ShowProgress = r.GetValue(ShowProgress),
         NoAds = r.GetValue(NoAds),
+        Autopilot = r.GetValue(Autopilot),
+        Record = r.GetValue(Record),
+        Replay = r.GetValue(Replay),
     };
 }

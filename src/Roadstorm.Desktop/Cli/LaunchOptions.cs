@@ -15,4 +15,9 @@ public sealed record LaunchOptions
     public bool LogConsole { get; init; }
     public bool ShowProgress { get; init; }
     public bool NoAds { get; init; }
+
+    // Who plays: the autopilot, or a replay file; and where the session is recorded.
+    public bool Autopilot { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 }

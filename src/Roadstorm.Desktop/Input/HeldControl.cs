@@ -1,8 +1,10 @@
 namespace Roadstorm.Desktop.Input;
 
 /// <summary>
-/// A key or trigger that holds an on-screen control down: pressed when the input goes down (or the
-/// control appears while it is down), released when it goes up, on the very control it pressed.
+/// A key or trigger that holds an on-screen control down through the session: pressed when the
+/// input goes down (or the control appears while it is down), released when it goes up. A control
+/// that is off screen when let go gets its release as soon as it shows again, so the game never
+/// keeps a pedal held that the player let go of.
 /// </summary>
 public sealed class HeldControl(string controlName)
 {
@@ -10,20 +12,19 @@ public sealed class HeldControl(string controlName)
 
     public string ControlName { get; } = controlName;
 
-    public void Update(GameRuntime runtime, bool down)
+    public void Update(GameSession session, bool down)
     {
-        if (pressed is not null && (!pressed.IsAlive() || pressed.GameObject.Runtime != runtime)) pressed = null;
+        if (pressed is not null && !pressed.IsAlive()) pressed = null;
         if (down && pressed is null)
         {
-            pressed = ControlFinder.Visible(runtime, ControlName);
-            if (pressed is not null) runtime.QueueButton(pressed, ButtonEvent.Press);
+            var button = session.FindButton(ControlName);
+            if (button is not null && session.Press(ControlName)) pressed = button;
         }
-        else if (!down && pressed is not null)
+        else if (!down && pressed is not null && session.Release(ControlName))
         {
-            runtime.QueueButton(pressed, ButtonEvent.Release);
             pressed = null;
         }
     }
 
-    public void Release(GameRuntime runtime) => Update(runtime, down: false);
+    public void Release(GameSession session) => Update(session, down: false);
 }

@@ -6,7 +6,8 @@ namespace Roadstorm.Desktop.Input;
 
 /// <summary>
 /// Maps the keyboard, the first connected gamepad and the mouse onto what the game reads: the tilt,
-/// and presses, releases and taps of its on-screen controls.
+/// and presses, releases and taps of its on-screen controls. Everything goes through the session's
+/// input path, by control name, so a recording sees every input the player gave.
 /// </summary>
 public sealed class InputMapper
 {
@@ -46,51 +47,52 @@ public sealed class InputMapper
         Screenshot = new KeySet(keys.Screenshot);
     }
 
-    public void Update(GameRuntime runtime, HitRegions regions, float seconds, float sensitivity)
+    public void Update(GameSession session, HitRegions regions, float seconds, float sensitivity)
     {
         Gamepad = FindGamepad();
         var direction = (right.Down() ? 1 : 0) - (left.Down() ? 1 : 0);
         var tilt = ramp.Update(direction, seconds, sensitivity);
         if (Gamepad >= 0) tilt += TiltRamp.Stick(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), sensitivity);
-        runtime.Input.TiltX = tilt;
+        session.Tilt = tilt;
 
-        accelerate.Update(runtime, accelerateKeys.Down() || PadHeld(GamepadButton.RightTrigger2, GamepadAxis.RightTrigger));
-        brake.Update(runtime, brakeKeys.Down() || PadHeld(GamepadButton.LeftTrigger2, GamepadAxis.LeftTrigger));
+        accelerate.Update(session, accelerateKeys.Down() || PadHeld(GamepadButton.RightTrigger2, GamepadAxis.RightTrigger));
+        brake.Update(session, brakeKeys.Down() || PadHeld(GamepadButton.LeftTrigger2, GamepadAxis.LeftTrigger));
 
         var fireDown = Gamepad >= 0 && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown);
-        if (fireKeys.Pressed() || (fireDown && !fireWasDown))
-            if (ControlFinder.Visible(runtime, RunControls.Fire) is { } fire) runtime.QueueButton(fire, ButtonEvent.Tap);
+        if (fireKeys.Pressed() || (fireDown && !fireWasDown)) session.Tap(RunControls.Fire);
         fireWasDown = fireDown;
 
-        Mouse(runtime, regions);
+        Mouse(session, regions);
     }
 
     /// <summary>Lets go of everything held (the game pauses, or the scene changes under the pointer).</summary>
-    public void ReleaseAll(GameRuntime runtime)
+    public void ReleaseAll(GameSession session)
     {
-        accelerate.Release(runtime);
-        brake.Release(runtime);
-        if (mouseHeld is not null && mouseHeld.IsAlive()) runtime.QueueButton(mouseHeld, ButtonEvent.Release);
+        accelerate.Release(session);
+        brake.Release(session);
+        if (mouseHeld is not null && mouseHeld.IsAlive()) session.Release(mouseHeld.GameObject.Name);
         mouseHeld = null;
         ramp.Reset();
-        runtime.Input.TiltX = 0;
+        session.Tilt = 0;
     }
 
     public bool PadPressed(GamepadButton button) => Gamepad >= 0 && Raylib.IsGamepadButtonPressed(Gamepad, button);
 
-    private void Mouse(GameRuntime runtime, HitRegions regions)
+    private void Mouse(GameSession session, HitRegions regions)
     {
         if (mouseHeld is not null && !mouseHeld.IsAlive()) mouseHeld = null;
         var point = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            mouseHeld = regions.ButtonAt(point);
-            if (mouseHeld is not null) runtime.QueueButton(mouseHeld, ButtonEvent.Press);
+            var under = regions.ButtonAt(point);
+            // By name, as a replay names it; controls are unique by name within a scene.
+            mouseHeld = under is not null && session.Press(under.GameObject.Name) ? under : null;
         }
         else if (Raylib.IsMouseButtonReleased(MouseButton.Left) && mouseHeld is not null)
         {
-            runtime.QueueButton(mouseHeld, ButtonEvent.Release);
-            if (ReferenceEquals(regions.ButtonAt(point), mouseHeld)) runtime.QueueButton(mouseHeld, ButtonEvent.Tap);
+            var name = mouseHeld.GameObject.Name;
+            session.Release(name);
+            if (ReferenceEquals(regions.ButtonAt(point), mouseHeld)) session.Tap(name);
             mouseHeld = null;
         }
     }

@@ -4,11 +4,11 @@ using Roadstorm.Desktop.Settings;
 
 namespace Roadstorm.Desktop.Ui;
 
-public enum PauseChoice { None, Resume, MainMenu, SettingsChanged }
+public enum PauseChoice { None, Resume, MainMenu, SettingsChanged, SaveReplay }
 
 /// <summary>
-/// The host's pause menu over a run: resume, the sound and steering settings, back to the main
-/// menu, and a legend of the keys.
+/// The host's pause menu over a run: resume, the sound and steering settings, saving a replay of
+/// the run, back to the main menu, and a legend of the keys.
 /// </summary>
 public sealed class PauseMenu
 {
@@ -68,7 +68,7 @@ public sealed class PauseMenu
         if (!IsOpen) return PauseChoice.None;
         var scale = UiLayout.Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 150));
-        var panel = Centered(width, height, 620 * scale, 600 * scale);
+        var panel = Centered(width, height, 620 * scale, 660 * scale);
         UiRenderer.DrawRounded(panel, 16 * scale, new Color(16, 22, 38, 240));
         Raylib.DrawRectangleRoundedLinesEx(UiRenderer.Rect(panel), 0.05f, 8, 2 * scale, new Color(255, 255, 255, 50));
         var row = new ScreenRect(panel.X + 40 * scale, panel.Y + 24 * scale, panel.Width - 80 * scale, 56 * scale);
@@ -85,8 +85,10 @@ public sealed class PauseMenu
         button = Next(button, 70 * scale);
         if (buttons.Draw(2, button, "Settings", scale, Blue)) onSettings = true;
         button = Next(button, 70 * scale);
+        if (buttons.Draw(4, button, "Save replay of this run", scale, Blue)) choice = PauseChoice.SaveReplay;
+        button = Next(button, 70 * scale);
         if (buttons.Draw(3, button, "Main menu", scale, Red)) { Close(); choice = PauseChoice.MainMenu; }
-        var line = new ScreenRect(row.X, button.Y + 86 * scale, row.Width, 28 * scale);
+        var line = new ScreenRect(row.X, button.Y + 80 * scale, row.Width, 28 * scale);
         foreach (var entry in legend)
         {
             text.Draw(entry, line, 19 * scale, TextAlign.Left, new Color(220, 226, 236, 255), false);

@@ -112,8 +112,9 @@ public sealed class GameSession
     public void RemoveInputObserver(IInputObserver observer) => inputObservers.Remove(observer);
 
     /// <summary>
-    /// The one way input enters the game (the host, the autopilot, replays): a tilt takes effect at
-    /// once, a control acts in the next frame. False when the named control is not visible. Observers
+    /// The one way input enters the game (the host, the autopilot, replays): a tilt and a host call
+    /// take effect at once, a control acts in the next frame. False when the named control is not
+    /// visible (or the host call cannot be done in this scene). Observers
     /// see each accepted input; a tilt only when it changed the value.
     /// </summary>
     public bool Apply(in InputEvent input)
@@ -126,6 +127,12 @@ public sealed class GameSession
             // Compared bit for bit so the recorded value is exactly the one the game reads.
             if (BitConverter.SingleToInt32Bits(before) != BitConverter.SingleToInt32Bits(after))
                 Notify(InputEvent.TiltTo(after));
+            return true;
+        }
+        if (input.Kind == InputKind.Call)
+        {
+            if (!HostCalls.TryRun(this, input.Control)) return false;
+            Notify(input);
             return true;
         }
         var button = FindButton(input.Control);

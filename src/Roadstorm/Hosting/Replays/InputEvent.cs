@@ -1,10 +1,12 @@
 namespace Roadstorm.Hosting;
 
-public enum InputKind { Tilt, Press, Release, Tap }
+public enum InputKind { Tilt, Press, Release, Tap, Call }
 
 /// <summary>
-/// One thing a player did: moved the tilt to a value, or pressed, released or tapped an on-screen
-/// control by its name. A value type, so handing one to observers every frame costs nothing.
+/// One thing a player did: moved the tilt to a value, pressed, released or tapped an on-screen
+/// control by its name, or had the host call one of the game's operations by its name (the pause
+/// menu's "Main menu", see <see cref="HostCalls"/>). A value type, so handing one to observers
+/// every frame costs nothing.
 /// </summary>
 public readonly record struct InputEvent(InputKind Kind, string Control, float TiltValue)
 {
@@ -12,6 +14,7 @@ public readonly record struct InputEvent(InputKind Kind, string Control, float T
     public static InputEvent Press(string control) => new(InputKind.Press, control, 0f);
     public static InputEvent Release(string control) => new(InputKind.Release, control, 0f);
     public static InputEvent Tap(string control) => new(InputKind.Tap, control, 0f);
+    public static InputEvent Call(string operation) => new(InputKind.Call, operation, 0f);
 
     public static InputEvent Of(ButtonEvent kind, string control) => kind switch
     {
@@ -20,13 +23,13 @@ public readonly record struct InputEvent(InputKind Kind, string Control, float T
         _ => Tap(control),
     };
 
-    public bool IsButton => Kind != InputKind.Tilt;
+    public bool IsButton => Kind is InputKind.Press or InputKind.Release or InputKind.Tap;
 
     public ButtonEvent ButtonKind => Kind switch
     {
         InputKind.Press => ButtonEvent.Press,
         InputKind.Release => ButtonEvent.Release,
         InputKind.Tap => ButtonEvent.Tap,
-        _ => throw new InvalidOperationException("a tilt is not a button event"),
+        _ => throw new InvalidOperationException($"a {Kind} is not a button event"),
     };
 }

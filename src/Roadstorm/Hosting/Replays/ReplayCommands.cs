@@ -48,6 +48,23 @@ public static class ReplayCommands
     }
 
     /// <summary>
+    /// Reads a replay file without starting its session (a window host checks the file before it
+    /// opens a window); null after writing the one line to <paramref name="errors"/>.
+    /// </summary>
+    public static Replay? Read(string path, TextWriter errors)
+    {
+        try
+        {
+            return ReplayReader.ReadFile(path);
+        }
+        catch (ReplayFormatException e)
+        {
+            errors.WriteLine(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Opens a replay for playing in the window; null (after writing the one line to
     /// <paramref name="errors"/>) when it cannot be played, and the host exits with <see cref="ExitBadReplay"/>.
     /// Each simulated frame the host then calls <see cref="TryStep"/>.

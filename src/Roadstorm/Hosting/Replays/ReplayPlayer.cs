@@ -65,8 +65,9 @@ public sealed class ReplayPlayer
         {
             var e = events[next];
             if (!Session.Apply(e.Input))
-                throw new ReplayMismatchException(replay.SourceName, e.Line,
-                    $"control '{e.Input.Control}' is not on screen at frame {e.Frame}");
+                throw new ReplayMismatchException(replay.SourceName, e.Line, e.Input.Kind == InputKind.Call
+                    ? $"'{e.Input.Control}' cannot be called at frame {e.Frame} (not in this scene)"
+                    : $"control '{e.Input.Control}' is not on screen at frame {e.Frame}");
             next++;
         }
     }

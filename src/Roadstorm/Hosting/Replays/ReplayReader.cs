@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Roadstorm.Hosting;
 
 /// <summary>
-/// Reads a replay file. Anything wrong with it (cut short, an unknown word or control, frames going
+/// Reads a replay file. Anything wrong with it (cut short, an unknown word, control or host call, frames going
 /// backwards, a bad number, another version of the game) is one <see cref="ReplayFormatException"/>
 /// naming the line.
 /// </summary>
@@ -168,7 +168,7 @@ public sealed class ReplayReader
 
     private InputEvent ReadEvent()
     {
-        if (words.Count < 2) Fail("an event line needs what happened after its frame (tilt, press, release or tap)");
+        if (words.Count < 2) Fail("an event line needs what happened after its frame (tilt, press, release, tap or call)");
         var kind = words[1];
         switch (kind)
         {
@@ -190,8 +190,13 @@ public sealed class ReplayReader
                     ReplayText.Release => InputEvent.Release(control),
                     _ => InputEvent.Tap(control),
                 };
+            case ReplayText.Call:
+                Expect(3, "<frame> call <operation>");
+                var operation = words[2];
+                if (!HostCalls.All.Contains(operation)) Fail($"unknown host call '{operation}' (the calls are {HostCalls.Names})");
+                return InputEvent.Call(operation);
             default:
-                return Fail<InputEvent>($"unknown event '{kind}' (an event is tilt, press, release or tap)");
+                return Fail<InputEvent>($"unknown event '{kind}' (an event is tilt, press, release, tap or call)");
         }
     }
 

@@ -23,6 +23,7 @@ internal static class ReplayText
     public const string Press = "press";
     public const string Release = "release";
     public const string Tap = "tap";
+    public const string Call = "call";
 
     public const string IntType = "int";
     public const string FloatType = "float";
@@ -35,6 +36,7 @@ internal static class ReplayText
         InputKind.Tilt => Tilt,
         InputKind.Press => Press,
         InputKind.Release => Release,
+        InputKind.Call => Call,
         _ => Tap,
     };
 

@@ -1,0 +1,106 @@
+namespace Roadstorm.Desktop.Tests;
+
+/// <summary>The built game with --record and --replay, headless.</summary>
+public class ReplayLaunchTests
+{
+    [Fact]
+    public void A_recorded_run_replayed_headless_writes_the_same_engine_log_and_leaves_the_store_alone()
+    {
+        using var recorded = new DataDir();
+        using var replayed = new DataDir();
+        var file = Path.Combine(recorded.Path, "run.txt");
+
+        // Several runs of the autopilot's climb: menus, runs won and lost, the end-of-run menus.
+        var run = GameProcess.Run(["--headless", "--autopilot", "--frames", "6000", "--seed", "4", "--data-dir", recorded.Path, "--record", file, "--log-console"]);
+        var replay = GameProcess.Run(["--headless", "--replay", file, "--data-dir", replayed.Path, "--log-console"]);
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Errors}"); // the ladder is not done in 6000 frames
+        Assert.True(replay.ExitCode == 0, $"exit {replay.ExitCode}: {replay.Errors}");
+        Assert.Equal("end 6000", File.ReadLines(file).Last());
+        Assert.True(Lines(run.Output).Count(l => l.StartsWith("level ") && l.Contains(" at frame ")) >= 3, run.Output);
+        var expected = EngineLines.Of(run.Output);
+        Assert.True(expected.Length > 1000, $"only {expected.Length} engine lines");
+        Assert.Equal(expected, EngineLines.Of(replay.Output));
+        Assert.Equal(expected, EngineLines.Of(recorded.LogLines()));
+
+        // The replay played on a throwaway copy: its own store holds no progress.
+        Assert.Contains(Lines(Progress(recorded)), l => l.StartsWith("level = "));
+        Assert.DoesNotContain(Lines(Progress(replayed)), l => l.StartsWith("level = "));
+    }
+
+    [Fact]
+    public void Recording_where_no_file_can_be_made_is_one_line_and_exit_code_2()
+    {
+        using var dir = new DataDir();
+        var file = Path.Combine(dir.Path, "no-such-folder", "run.txt");
+
+        var run = GameProcess.Run(["--headless", "--frames", "10", "--data-dir", dir.Path, "--record", file]);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(Lines(run.Errors));
+        Assert.StartsWith($"{file}: cannot record a replay there: ", line);
+    }
+
+    [Fact]
+    public void Replay_cannot_be_combined_with_the_autopilot_or_a_recording()
+    {
+        var run = GameProcess.Run(["--headless", "--replay", "a.txt", "--autopilot"]);
+
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains("--replay plays a recorded run back", run.Errors + run.Output);
+    }
+
+    private static string Progress(DataDir dir) => GameProcess.Run(["--show-progress", "--data-dir", dir.Path]).Output;
+
+    internal static string[] Lines(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
+
+/// <summary>
+/// A damaged or mismatched replay, headless and in the window: one line naming the line of the
+/// file on stderr, exit code 2, never a stack trace.
+/// </summary>
+public class DamagedReplayTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+{
+    private static readonly string Header = $"roadstorm-replay 1\nseed 3\nversion {GameVersion.Current}\nscene Menu\n";
+
+    public static TheoryData<string, string, bool> Damaged()
+    {
+        var cases = new (string Text, string Expected)[]
+        {
+            (Header + "18 tap MenuPlay\n40 press", "line 6: too short: expected '<frame> press <control>'"),
+            (Header + "18 tap MenuPlay\n", "line 6: the file ends without an 'end <frame>' line: it was cut short"),
+            (Header + "18 jump MenuPlay\nend 40\n", "line 5: unknown event 'jump' (an event is tilt, press, release, tap or call)"),
+            (Header + "30 tap MenuPlay\n20 tap SelectCar1\nend 40\n", "line 6: frame 20 comes after frame 30 of line 5: frames go backwards"),
+            // Well formed, but the game-over menu is not up on the main menu.
+            (Header + "10 tap GameOverBack\nend 40\n", "line 5: control 'GameOverBack' is not on screen at frame 10"),
+        };
+        var data = new TheoryData<string, string, bool>();
+        foreach (var (text, expected) in cases)
+        {
+            data.Add(text, expected, true);
+            data.Add(text, expected, false);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_replay_is_one_line_naming_its_line_and_exit_code_2(string text, string expected, bool headless)
+    {
+        Assert.True(display.Display is not null, display.Problem);
+        using var dir = new DataDir();
+        var file = Path.Combine(dir.Path, "bad.txt");
+        File.WriteAllText(file, text);
+        string[] args = headless
+            ? ["--headless", "--replay", file, "--data-dir", dir.Path]
+            : ["--replay", file, "--mute", "--data-dir", dir.Path, "--width", "640", "--height", "360"];
+
+        var run = GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(ReplayLaunchTests.Lines(run.Errors));
+        Assert.Equal($"{file} {expected}", line);
+        Assert.DoesNotContain(" at Roadstorm", run.Output + run.Errors);
+    }
+}
