@@ -105,6 +105,25 @@ public class CountdownAndTutorialTests
     }
 
     [Fact]
+    public void After_the_last_page_nothing_of_the_tutorial_covers_the_first_run()
+    {
+        var f = new RunFixture(1, teach: 0f);
+        f.Step();
+        foreach (var button in new[] { RunControls.TutorialMissBarGotIt, RunControls.TutorialLaserGotIt, RunControls.TutorialUpGotIt, RunControls.TutorialDownGotIt })
+            Assert.True(f.Session.TapAndStep(button), button);
+        var tutorial = f.FindObject("Tutorial");
+        var shownPanels = f.Runtime.LiveObjects.Where(o => o.ActiveInHierarchy && o.Get<Panel>() is not null && IsUnder(o, tutorial));
+        Assert.Empty(shownPanels);
+    }
+
+    private static bool IsUnder(GameObject obj, GameObject ancestor)
+    {
+        for (var p = obj.Parent; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, ancestor)) return true;
+        return false;
+    }
+
+    [Fact]
     public void An_acknowledge_out_of_order_only_swaps_its_own_two_panels()
     {
         var f = new RunFixture(1, teach: 0f);

@@ -147,9 +147,11 @@ public sealed class DesktopGame : IDisposable
         // The attract demo belongs to an idle player: not while the autopilot or a replay plays.
         var player = driver.PlayerPlays;
         if (player && ActivityWatch.AnyInput(input.Gamepad)) attract.NoteInput();
+        // Input is read every displayed frame, stepped or not: raylib reports a click's press and
+        // release for one frame only, and a frame without a simulation step would lose them.
+        if (player && !attract.Active) input.Update(session, ui.Regions, seconds, settings.TiltSensitivity);
         var steps = clock.Advance(seconds);
         if (steps == 0) return;
-        if (player && !attract.Active) input.Update(session, ui.Regions, seconds, settings.TiltSensitivity);
         for (var i = 0; i < steps; i++)
         {
             if (attract.Active)

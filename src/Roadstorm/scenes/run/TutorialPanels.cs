@@ -9,7 +9,6 @@ internal static class TutorialPanels
     public static void Build(RunSceneContext ctx, GameObject canvas)
     {
         var tutorial = UiKit.Layer(canvas, "Tutorial");
-        UiKit.Backdrop(tutorial, "TutorialBackdrop", 120);
         var teach = ctx.Tutorial;
         tutorial.Add(teach);
 
@@ -41,14 +40,18 @@ internal static class TutorialPanels
         teach.down.SetActive(false);
     }
 
+    // A page dims the road behind its card; the dimming goes with the last page, so the first run
+    // is not played under it.
     private static GameObject Page(GameObject tutorial, string name, string title, string buttonName, Action gotIt, params string[] lines)
     {
-        var page = UiKit.Panel(tutorial, name, Anchor.Center, 0, 0, 700, 400);
+        var layer = UiKit.Layer(tutorial, name);
+        UiKit.Backdrop(layer, name + "Backdrop", 120);
+        var page = UiKit.Panel(layer, name + "Card", Anchor.Center, 0, 0, 700, 400);
         UiKit.Label(page, name + "Title", title, Anchor.Top, 0, 24, 640, 56, 46f, UiKit.AccentColor);
         for (var i = 0; i < lines.Length; i++)
             UiKit.Label(page, name + "Line" + i, lines[i], Anchor.Top, 0, 100 + i * 44, 640, 40, 27f);
         UiKit.Button(page, buttonName, "GOT IT", Anchor.Bottom, 0, -24, 240, 70, UiKit.GoodColor, 32f)
             .Bind(ButtonEvent.Tap, gotIt);
-        return page;
+        return layer;
     }
 }
