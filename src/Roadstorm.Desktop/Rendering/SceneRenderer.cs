@@ -51,6 +51,7 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(1.0, maxDistance + 200.0);
         Raylib.BeginMode3D(view.Camera);
+        MirrorToGameAxes();
         shader.SetFrame(sky, view.Position);
         for (var i = 0; i < meshes.Length; i++) DrawBatch(meshes[i], opaque[i]);
         // Shadows, smoke and fire blend over what is drawn; they do not hide each other.
@@ -58,7 +59,24 @@ public sealed class SceneRenderer : IDisposable
         DrawBatch(disc, shadows);
         for (var i = 0; i < meshes.Length; i++) DrawBatch(meshes[i], blended[i]);
         Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBackFaces);
         Raylib.EndMode3D();
+    }
+
+    private const int CullFrontFaces = 0;
+    private const int CullBackFaces = 1;
+
+    /// <summary>
+    /// The game's world has +x to the right of a camera that looks along +z (the car steers right on a
+    /// positive tilt); OpenGL's has it to the left. Mirroring the projection puts it right, and the
+    /// mirror turns the triangles' winding round, so the other faces are culled.
+    /// </summary>
+    private static void MirrorToGameAxes()
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(CullFrontFaces);
     }
 
     private void DrawBatch(Mesh mesh, InstanceBatch batch)
