@@ -78,9 +78,10 @@ public static class SoakMode
 
     private static IReadOnlyList<string> Long(SoakSizes sizes)
     {
-        var r = LongPlay.Run(new AutopilotInput(), sizes.LongPlayFrames);
+        var pilot = new AutopilotInput();
+        var r = LongPlay.Run(pilot, sizes.LongPlayFrames);
         var growth = (r.Growth * 100).ToString("F1", CultureInfo.InvariantCulture);
-        Console.WriteLine($"long play (autopilot): {r.Frames} frames, {r.SceneLoads} scene loads, memory {r.FirstTenthBytes / 1024} KiB in the first tenth, {r.LastTenthBytes / 1024} KiB in the last ({growth} %)");
+        Console.WriteLine($"long play (autopilot): {r.Frames} frames, {pilot.LaddersFinished} ladders finished, {r.SceneLoads} scene loads, memory {r.FirstTenthBytes / 1024} KiB in the first tenth, {r.LastTenthBytes / 1024} KiB in the last ({growth} %)");
         var failures = r.Failures.ToList();
         if (r.Growth > LongPlayLimit) failures.Add($"memory grew by {growth} % (limit {LongPlayLimit * 100} %)");
         return failures;

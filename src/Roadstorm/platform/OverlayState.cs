@@ -11,6 +11,9 @@ public sealed class OverlayState
     /// <summary>An overlay view came up; it counts until it is destroyed (closed, or gone with its scene).</summary>
     public void Opened(GameObject view)
     {
+        // Views that are gone are dropped here too: a headless game never asks about sound, and
+        // the list must not keep every closed advert of a long session alive.
+        open.RemoveAll(static v => !v.IsAlive());
         if (!open.Contains(view)) open.Add(view);
     }
 
