@@ -39,6 +39,7 @@ public sealed class DesktopGame : IDisposable
     private readonly FixedStepClock clock = new();
     private readonly GameSession session;
     private readonly AttractMode attract = new();
+    private readonly FrameMeasurement? measurement;
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -63,6 +64,7 @@ public sealed class DesktopGame : IDisposable
         pause = new PauseMenu(ui.Text, input);
         toast = new Toast(ui.Text);
         app = new DesktopAppServices(log);
+        measurement = FrameMeasurement.For(options);
 
         var seed = SessionFactory.SeedFor(options);
         session = SessionFactory.Start(services, options, audio, app, seed);
@@ -78,7 +80,7 @@ public sealed class DesktopGame : IDisposable
             return DisplayCheck.ExitCode;
         }
         var s = services.Settings;
-        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync, s.Fullscreen && !options.Windowed);
+        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoWindowLine);
@@ -100,16 +102,18 @@ public sealed class DesktopGame : IDisposable
     {
         while (true)
         {
-            var quitting = window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit;
+            measurement?.FrameStart();
+            var quitting = measurement?.Done == true || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit;
             var saveShot = false;
             if (!quitting)
             {
                 HandleHostKeys(out saveShot);
-                if (!pause.IsOpen) Simulate(Raylib.GetFrameTime());
+                if (!pause.IsOpen) Simulate(measurement?.FrameSeconds(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime());
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
             Draw(quitting, saveShot);
+            measurement?.FrameEnd();
             if (quitting) break;
         }
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
@@ -129,6 +133,7 @@ public sealed class DesktopGame : IDisposable
             }
             else
             {
+                measurement?.BeforeStep(session);
                 session.Step();
                 attract.Watch(session);
             }

@@ -31,6 +31,7 @@ public static class CommandLine
             if (result.GetValue(Frames) is < 0) result.AddError("--frames must be 0 or more.");
         });
         root.SetAction(result => run(Read(result)));
+        App.FrameMeasurement.Register(root, run);
         return root;
     }
 

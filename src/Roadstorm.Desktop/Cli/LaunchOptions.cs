@@ -15,4 +15,5 @@ public sealed record LaunchOptions
     public bool LogConsole { get; init; }
     public bool ShowProgress { get; init; }
     public bool NoAds { get; init; }
+    public App.FrameMeasurementPlan? Measurement { get; init; }
 }
