@@ -44,8 +44,9 @@ public sealed class DesktopGame : IDisposable
     private long simulatedFrames;
     private bool wasFocused;
 
-    private DesktopGame(LaunchOptions options, GameServices services, GameWindow window)
+    private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, FrameMeasurement? measurement)
     {
+        this.measurement = measurement;
         this.options = options;
         this.services = services;
         this.window = window;
@@ -64,7 +65,6 @@ public sealed class DesktopGame : IDisposable
         pause = new PauseMenu(ui.Text, input);
         toast = new Toast(ui.Text);
         app = new DesktopAppServices(log);
-        measurement = FrameMeasurement.For(options);
 
         var seed = SessionFactory.SeedFor(options);
         session = SessionFactory.Start(services, options, audio, app, seed);
@@ -87,7 +87,11 @@ public sealed class DesktopGame : IDisposable
             services.HostLog.Write(DisplayCheck.NoWindowLine);
             return DisplayCheck.ExitCode;
         }
-        using var game = new DesktopGame(options, services, window);
+        // Something on screen at once; the rest loads behind it.
+        SplashFrame.Draw(window.Width, window.Height);
+        var measurement = FrameMeasurement.For(options);
+        measurement?.FirstFramePresented();
+        using var game = new DesktopGame(options, services, window, measurement);
         game.Loop();
         return 0;
     }

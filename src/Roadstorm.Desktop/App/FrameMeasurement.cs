@@ -28,6 +28,7 @@ public sealed class FrameMeasurement
 
     private readonly FrameMeasurementPlan plan;
     private readonly Autopilot pilot = new();
+    private readonly List<double> emptyFrameMs = new();
     private readonly List<double> runFrameMs = new();
     private readonly List<double> stutterFrameMs = new();
     private readonly Stopwatch frameClock = new();
@@ -36,6 +37,7 @@ public sealed class FrameMeasurement
     private int approachFrames;
     private TimeSpan cpuAtPhaseStart;
     private double runCpuMs;
+    private double emptyCpuMs;
     private long stutterStartTicks;
     private long lastFrameEndTicks;
     private int gcAtStutterStart;
@@ -88,7 +90,7 @@ public sealed class FrameMeasurement
         switch (phase)
         {
             case Phase.FirstFrame:
-                FirstFramePresented();
+                FirstGameFrameDrawn();
                 break;
             case Phase.Approach:
                 if (GameState.RunIsLive && liveAtFrameStart) StartRun();
@@ -106,13 +108,20 @@ public sealed class FrameMeasurement
         lastFrameEndTicks = now;
     }
 
-    private void FirstFramePresented()
+    /// <summary>Right after the window's first picture was presented.</summary>
+    public void FirstFramePresented()
     {
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         Console.WriteLine("first-frame");
         Console.Out.Flush();
         Add("first_frame_ms", sinceStart.TotalMilliseconds);
         Flush();
+    }
+
+    // The game is loaded and has drawn a frame: the same window now times empty frames.
+    private void FirstGameFrameDrawn()
+    {
+        Add("first_game_frame_ms", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
         if (plan.EmptyFrames == 0 && plan.RunFrames == 0 && plan.StutterSeconds == 0)
         {
             Finish(null);
@@ -123,9 +132,9 @@ public sealed class FrameMeasurement
         if (phase == Phase.Stutter) StartStutter(Stopwatch.GetTimestamp());
     }
 
+    // One block before the run and one after it, so a change of load on the machine meets both kinds.
     private void MeasureEmptyFrames()
     {
-        var times = new List<double>(plan.EmptyFrames);
         var cpu = ProcessCpu();
         var clock = new Stopwatch();
         for (var i = 0; i < plan.EmptyFrames; i++)
@@ -134,12 +143,17 @@ public sealed class FrameMeasurement
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.EndDrawing();
-            times.Add(clock.Elapsed.TotalMilliseconds);
+            emptyFrameMs.Add(clock.Elapsed.TotalMilliseconds);
         }
-        if (times.Count == 0) return;
-        Add("empty_frame_ms", Median(times));
-        Add("empty_frame_cpu_ms", (ProcessCpu() - cpu).TotalMilliseconds / times.Count);
-        Add("empty_frames", times.Count);
+        emptyCpuMs += (ProcessCpu() - cpu).TotalMilliseconds;
+    }
+
+    private void ReportEmptyFrames()
+    {
+        if (emptyFrameMs.Count == 0) return;
+        Add("empty_frame_ms", Median(emptyFrameMs));
+        Add("empty_frame_cpu_ms", emptyCpuMs / emptyFrameMs.Count);
+        Add("empty_frames", emptyFrameMs.Count);
     }
 
     private void StartRun()
@@ -151,7 +165,13 @@ public sealed class FrameMeasurement
 
     private void StartStutter(long now)
     {
-        if (phase == Phase.Run) runCpuMs = (ProcessCpu() - cpuAtPhaseStart).TotalMilliseconds;
+        if (phase == Phase.Run)
+        {
+            runCpuMs = (ProcessCpu() - cpuAtPhaseStart).TotalMilliseconds;
+            MeasureEmptyFrames();
+            now = Stopwatch.GetTimestamp();
+        }
+        ReportEmptyFrames();
         if (runFrameMs.Count > 0)
         {
             Add("run_frame_ms", Median(runFrameMs));
