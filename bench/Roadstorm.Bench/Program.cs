@@ -12,6 +12,7 @@ public static class Program
         [StoreWriterMode.Name] = StoreWriterMode.Run,
         [PerfMode.QuickName] = PerfMode.Quick,
         [PerfMode.FullName] = PerfMode.Full,
+        [PerfMode.WindowName] = PerfMode.Window,
         [AllocationTrace.Name] = AllocationTrace.Run,
         [ReplayMode.Name] = ReplayMode.Run,
     };

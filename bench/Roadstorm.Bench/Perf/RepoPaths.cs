@@ -11,13 +11,18 @@ public static class RepoPaths
     }
 
     /// <summary>The minimal window's app host, in the bench's own configuration first.</summary>
-    public static string? MinimalWindow()
+    public static string? MinimalWindow() => AppHost(Path.Combine("bench", "Roadstorm.MinimalWindow"), "Roadstorm.MinimalWindow");
+
+    /// <summary>The desktop host's app host, in the bench's own configuration first.</summary>
+    public static string? DesktopHost() => AppHost(Path.Combine("src", "Roadstorm.Desktop"), "Roadstorm.Desktop");
+
+    private static string? AppHost(string project, string name)
     {
         if (Root() is not { } root) return null;
         var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Parent?.Name ?? "Release";
         foreach (var c in new[] { configuration, "Release", "Debug" })
         {
-            var exe = Path.Combine(root, "bench", "Roadstorm.MinimalWindow", "bin", c, "net10.0", "Roadstorm.MinimalWindow");
+            var exe = Path.Combine(root, project, "bin", c, "net10.0", name);
             if (File.Exists(exe)) return exe;
         }
         return null;

@@ -1,52 +1,152 @@
 using System.Diagnostics;
+using System.Globalization;
+using Roadstorm.Engine;
 
 namespace Roadstorm.Bench.Perf;
 
 /// <summary>
-/// The figures that need a real window: start-up against a minimal Raylib program, a game frame
-/// against an empty frame of the same window, stutter and peak memory of a windowed autopilot run.
-/// The game's side needs the desktop host; until it can draw the game, those figures say so.
+/// The figures that need a real window, taken under the bench's own 1280x720 display: start-up
+/// against a minimal Raylib program (started in turn), a game frame against an empty frame of the
+/// same window, stutter and peak memory of a windowed autopilot run. The game's side is the desktop
+/// host's hidden frame measurement.
 /// </summary>
 public static class WindowFigures
 {
-    public static void Measure(FigureReport report, PerfSizes sizes)
+    private static readonly string[] Names = ["startup_ratio", "window_frame_ratio", "stutter_frames_pct", "peak_rss_mb"];
+
+    public static void Measure(FigureReport report, PerfSizes sizes, string folder)
     {
         using var display = VirtualDisplay.Open(out var problem);
         if (display is null)
         {
-            foreach (var name in new[] { "startup_ratio", "window_frame_ratio", "stutter_frames_pct", "peak_rss_mb" }) report.Skip(name, problem);
+            foreach (var name in Names) report.Skip(name, problem);
             return;
         }
-        var minimal = MinimalWindowStartup(display, sizes.StartupRounds, out var why);
-        if (minimal is { } ms) report.Add("startup_minimal_window_ms", ms, "ms", "F0", $"median of {sizes.StartupRounds} starts of bench/Roadstorm.MinimalWindow");
-        else report.Skip("startup_minimal_window_ms", why);
-
-        const string noHost = "the desktop host (src/Roadstorm.Desktop) has not landed: it cannot draw the game yet";
-        report.Skip("startup_ratio", noHost);
-        report.Skip("window_frame_ratio", noHost);
-        report.Skip("stutter_frames_pct", noHost);
-        report.Skip("peak_rss_mb", noHost);
+        var minimal = RepoPaths.MinimalWindow();
+        var host = RepoPaths.DesktopHost();
+        if (minimal is null || host is null)
+        {
+            foreach (var name in Names) report.Skip(name, $"{(minimal is null ? "bench/Roadstorm.MinimalWindow" : "src/Roadstorm.Desktop")} is not built");
+            return;
+        }
+        var dataDir = Path.Combine(folder, "desktop-data");
+        PrepareStore(dataDir);
+        Startup(report, sizes, display, minimal, host, dataDir, folder);
+        Frames(report, sizes, display, host, dataDir, folder);
     }
 
-    /// <summary>Median milliseconds from process start to its "first-frame" line.</summary>
-    public static double? MinimalWindowStartup(VirtualDisplay display, int rounds, out string problem)
+    /// <summary>A saved game past the tutorial at the densest level run, so the autopilot is soon in a run.</summary>
+    private static void PrepareStore(string dataDir)
     {
-        problem = "";
-        var exe = RepoPaths.MinimalWindow();
-        if (exe is null)
-        {
-            problem = "bench/Roadstorm.MinimalWindow is not built";
-            return null;
-        }
-        var times = new List<double>();
-        for (var i = 0; i < rounds; i++)
-        {
-            var ms = TimeToFirstFrame(exe, [], display.Name, out problem);
-            if (ms is null) return null;
-            times.Add(ms.Value);
-        }
-        return times.Order().ElementAt(times.Count / 2);
+        Directory.CreateDirectory(dataDir);
+        var log = new EngineLog();
+        using var store = SqlitePreferenceStore.Open(UserFolders.ForDataDir(dataDir).StorePath, log);
+        store.SetFloat(SavedKeys.Level, 18);
+        store.SetInt(SavedKeys.Missiles, 600);
+        store.SetFloat(SavedKeys.TeachPlayer, 100);
     }
+
+    private static List<string> HostArgs(string dataDir, string file, string plan) =>
+        ["--data-dir", dataDir, "--windowed", "--width", "1280", "--height", "720", "--measure-frames", file, "--measure-plan", plan];
+
+    private static void Startup(FigureReport report, PerfSizes sizes, VirtualDisplay display, string minimal, string host, string dataDir, string folder)
+    {
+        var minimalTimes = new List<double>();
+        var gameTimes = new List<double>();
+        var reported = new List<double>();
+        var loaded = new List<double>();
+        // The game's first launch makes its settings file and warms the disk cache; it is not counted.
+        TimeToFirstFrame(host, HostArgs(dataDir, Path.Combine(folder, "startup-warm.txt"), "0,0,0"), display.Name, out _);
+        for (var i = 0; i < sizes.StartupRounds; i++)
+        {
+            var ms = TimeToFirstFrame(minimal, [], display.Name, out var why);
+            if (ms is null)
+            {
+                report.Skip("startup_ratio", why);
+                return;
+            }
+            minimalTimes.Add(ms.Value);
+            var file = Path.Combine(folder, $"startup-{i}.txt");
+            ms = TimeToFirstFrame(host, HostArgs(dataDir, file, "0,0,0"), display.Name, out why);
+            if (ms is null)
+            {
+                report.Skip("startup_ratio", why);
+                return;
+            }
+            gameTimes.Add(ms.Value);
+            var own = ReadFigures(file);
+            if (own.TryGetValue("first_frame_ms", out var first)) reported.Add(first);
+            if (own.TryGetValue("first_game_frame_ms", out var game)) loaded.Add(game);
+        }
+        var minimalMs = Median(minimalTimes);
+        var gameMs = Median(gameTimes);
+        report.Add("startup_minimal_window_ms", minimalMs, "ms", "F0", $"median of {sizes.StartupRounds} starts of bench/Roadstorm.MinimalWindow");
+        report.Add("startup_game_ms", gameMs, "ms", "F0",
+            $"median of {sizes.StartupRounds} starts of the desktop host, in turn with the minimal window" +
+            (reported.Count > 0 ? $"; the host itself reports {Median(reported):F0} ms from its process start" : ""));
+        report.Add("startup_ratio", gameMs / minimalMs, "", "F2", "goal at most 1.5; the first frame is the window's title picture, drawn before the rest loads");
+        if (loaded.Count > 0)
+            report.Add("startup_loaded_ms", Median(loaded), "ms", "F0", "from process start to the first frame of the menu (fonts, shaders, sound, saved progress and scene loaded), as the host reports it");
+    }
+
+    private static void Frames(FigureReport report, PerfSizes sizes, VirtualDisplay display, string host, string dataDir, string folder)
+    {
+        var file = Path.Combine(folder, "frames.txt");
+        var plan = $"{sizes.WindowFrames},{sizes.WindowFrames},{sizes.StutterSeconds}";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in HostArgs(dataDir, file, plan)) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display.Name;
+        using (var process = Process.Start(start)!)
+        {
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(sizes.StutterSeconds + 300))) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        var f = ReadFigures(file);
+        var why = f.TryGetValue("problem", out _) ? "the autopilot did not reach a live run" : "the desktop host wrote no frame figures";
+        if (f.TryGetValue("run_frame_ms", out var run) && f.TryGetValue("empty_frame_ms", out var empty) && empty > 0)
+        {
+            report.Add("window_frame_ms.empty", empty, "ms", "F2", $"median of {f.GetValueOrDefault("empty_frames"):F0} frames of clear and present, vsync off");
+            report.Add("window_frame_ms.run", run, "ms", "F2",
+                $"median of {f.GetValueOrDefault("run_frames"):F0} live frames of level 18, one step each, autopilot; p99 {f.GetValueOrDefault("run_frame_p99_ms"):F2} ms");
+            report.Add("window_frame_ratio", run / empty, "", "F2",
+                $"goal at most 2.0; process CPU (all threads, Mesa's included) {f.GetValueOrDefault("run_frame_cpu_ms"):F1} / {f.GetValueOrDefault("empty_frame_cpu_ms"):F1} ms a frame");
+        }
+        else report.Skip("window_frame_ratio", why);
+
+        if (f.TryGetValue("stutter_frames", out var frames) && frames > 0)
+        {
+            var pct = 100.0 * f.GetValueOrDefault("stutter_long_frames") / frames;
+            report.Add("stutter_frames_pct", pct, "%", "F2",
+                $"{f.GetValueOrDefault("stutter_long_frames"):F0} of {frames:F0} frames over {f.GetValueOrDefault("stutter_limit_ms"):F1} ms " +
+                $"(average {f.GetValueOrDefault("stutter_frame_average_ms"):F2} ms) in {f.GetValueOrDefault("stutter_seconds"):F0} s of windowed autopilot play; " +
+                $"{f.GetValueOrDefault("stutter_gc_count"):F0} garbage collections");
+            report.Add("stutter_gc_count", f.GetValueOrDefault("stutter_gc_count"), "", "F0", "collections of any generation during that play");
+        }
+        else report.Skip("stutter_frames_pct", why);
+
+        if (f.TryGetValue("peak_rss_mb", out var rss)) report.Add("peak_rss_mb", rss, "MB", "F1", "VmHWM of the windowed run at its end");
+        else report.Skip("peak_rss_mb", why);
+    }
+
+    private static Dictionary<string, double> ReadFigures(string file)
+    {
+        var figures = new Dictionary<string, double>(StringComparer.Ordinal);
+        if (!File.Exists(file)) return figures;
+        foreach (var line in File.ReadAllLines(file))
+        {
+            var space = line.IndexOf(' ');
+            if (space <= 0) continue;
+            var name = line[..space];
+            figures[name] = double.TryParse(line[(space + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
+        }
+        return figures;
+    }
+
+    private static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     /// <summary>Starts a program and times it to the line "first-frame" on its stdout.</summary>
     public static double? TimeToFirstFrame(string exe, IEnumerable<string> args, string display, out string problem)

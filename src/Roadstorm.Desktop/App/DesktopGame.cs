@@ -42,13 +42,15 @@ public sealed class DesktopGame : IDisposable
     private readonly GameSession session;
     private readonly RunRecording? recording;
     private readonly AttractMode attract = new();
+    private readonly FrameMeasurement? measurement;
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
     private bool replayOverShown;
 
-    private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay)
+    private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
     {
+        this.measurement = measurement;
         this.options = options;
         this.services = services;
         this.window = window;
@@ -95,14 +97,18 @@ public sealed class DesktopGame : IDisposable
             return DisplayCheck.ExitCode;
         }
         var s = services.Settings;
-        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync, s.Fullscreen && !options.Windowed);
+        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoWindowLine);
             services.HostLog.Write(DisplayCheck.NoWindowLine);
             return DisplayCheck.ExitCode;
         }
-        using var game = new DesktopGame(options, services, window, replay);
+        // Something on screen at once; the rest loads behind it.
+        SplashFrame.Draw(window.Width, window.Height);
+        var measurement = FrameMeasurement.For(options);
+        measurement?.FirstFramePresented();
+        using var game = new DesktopGame(options, services, window, replay, measurement);
         if (options.Record is not null && game.recording is null) return ReplayCommands.ExitBadReplay;
         game.Loop();
         if (game.driver.Problem is { } mismatch) return BadReplay(services, mismatch);
@@ -126,17 +132,19 @@ public sealed class DesktopGame : IDisposable
     {
         while (true)
         {
-            var quitting = window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
+            measurement?.FrameStart();
+            var quitting = measurement?.Done == true || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
                 || driver.Problem is not null || (driver.Ended && options.Frames is not null);
             var saveShot = false;
             if (!quitting)
             {
                 HandleHostKeys(out saveShot);
-                if (!pause.IsOpen) Simulate(Raylib.GetFrameTime());
+                if (!pause.IsOpen) Simulate(measurement?.FrameSeconds(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime());
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
             Draw(quitting, saveShot);
+            measurement?.FrameEnd();
             if (quitting) break;
         }
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
@@ -160,6 +168,7 @@ public sealed class DesktopGame : IDisposable
             }
             else
             {
+                measurement?.BeforeStep(session);
                 if (!driver.Step()) break;
                 if (player) attract.Watch(session);
             }

@@ -11,7 +11,7 @@ public sealed class GameServices : IDisposable
 {
     private readonly List<ILogSink> sinks = new();
     private readonly FileLogSink? fileLog;
-    private readonly SqlitePreferenceStore? sqlite;
+    private SqlitePreferenceStore? sqlite;
 
     private GameServices(LaunchOptions options)
     {
@@ -26,8 +26,6 @@ public sealed class GameServices : IDisposable
         Settings = SettingsFile.LoadOrCreate(Folders.SettingsPath, messages);
         foreach (var m in messages) HostLog.Write(m);
 
-        sqlite = SqlitePreferenceStore.Open(Folders.StorePath, HostLog);
-        Prefs = sqlite;
     }
 
     public UserFolders Folders { get; }
@@ -35,7 +33,8 @@ public sealed class GameServices : IDisposable
     /// <summary>Lines of the host itself (start-up, settings, screenshots); same sinks as the game's log.</summary>
     public EngineLog HostLog { get; } = new();
 
-    public IPreferenceStore Prefs { get; }
+    /// <summary>The saved progress, opened when the session first needs it (after the window shows).</summary>
+    public IPreferenceStore Prefs => sqlite ??= SqlitePreferenceStore.Open(Folders.StorePath, HostLog);
     public DesktopSettings Settings { get; private set; }
     public string LogPath => Folders.LogPath;
 

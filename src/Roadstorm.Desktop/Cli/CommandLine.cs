@@ -37,6 +37,7 @@ public static class CommandLine
                 result.AddError("--replay plays a recorded run back: it cannot be combined with --autopilot or --record.");
         });
         root.SetAction(result => run(Read(result)));
+        App.FrameMeasurement.Register(root, run);
         return root;
     }
 

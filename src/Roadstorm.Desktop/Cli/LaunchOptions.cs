@@ -20,4 +20,5 @@ public sealed record LaunchOptions
     public bool Autopilot { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    public App.FrameMeasurementPlan? Measurement { get; init; }
 }

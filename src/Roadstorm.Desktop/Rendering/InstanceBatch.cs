@@ -4,6 +4,7 @@ namespace Roadstorm.Desktop.Rendering;
 public sealed class InstanceBatch
 {
     private Matrix4x4[] items = new Matrix4x4[256];
+    private float[] depths = new float[256];
 
     public int Count { get; private set; }
     public Matrix4x4[] Items => items;
@@ -14,9 +15,14 @@ public sealed class InstanceBatch
     /// Adds a placement (row-vector world matrix) with its colour and look packed into the spare
     /// column, transposed to the column-vector layout raylib uploads.
     /// </summary>
-    public void Add(in Matrix4x4 world, Rgba color, float look, float opacity = 1f)
+    public void Add(in Matrix4x4 world, Rgba color, float look, float opacity = 1f, float depth = 0f)
     {
-        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (Count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref depths, items.Length);
+        }
+        depths[Count] = depth;
         var m = world;
         m.M14 = color.R / 255f;
         m.M24 = color.G / 255f;
@@ -24,4 +30,10 @@ public sealed class InstanceBatch
         m.M44 = look + Math.Clamp(opacity * (color.A / 255f), 0f, 1f) * 0.999f;
         items[Count++] = Matrix4x4.Transpose(m);
     }
+
+    /// <summary>
+    /// Nearest first: the depth test then drops the hidden fragments of what lies behind before they
+    /// are shaded, which is most of the cost of a frame under a software rasterizer.
+    /// </summary>
+    public void SortNearFirst() => Array.Sort(depths, items, 0, Count);
 }

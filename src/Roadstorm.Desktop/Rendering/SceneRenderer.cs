@@ -137,10 +137,13 @@ public sealed class SceneRenderer : IDisposable
             };
             var kind = (int)shape.Kind;
             if (kind < 0 || kind >= meshes.Length) kind = 0;
-            (shape.Color.A < 255 ? blended : opaque)[kind].Add(world, shape.Color, look);
+            // Opaque shapes are sorted by the distance of their nearest point along the view.
+            var depth = Vector3.Dot(centre - view.Position, view.Forward) - radius;
+            (shape.Color.A < 255 ? blended : opaque)[kind].Add(world, shape.Color, look, 1f, depth);
             drawn++;
         }
         DrawnShapes = drawn;
+        foreach (var b in opaque) b.SortNearFirst();
         CollectEffects(runtime, view, maxDistance, aspect);
     }
 

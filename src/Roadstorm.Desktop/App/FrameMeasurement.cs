@@ -1,0 +1,237 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Roadstorm.Desktop.Cli;
+using Roadstorm.Run;
+
+namespace Roadstorm.Desktop.App;
+
+/// <summary>How much a frame measurement plays: empty frames, timed run frames, seconds of stutter watch.</summary>
+public sealed record FrameMeasurementPlan(string File, int EmptyFrames, int RunFrames, int StutterSeconds);
+
+/// <summary>
+/// A tool for the bench, not for players (hidden from --help). In one window and one process it
+/// reports when the first frame of the game was presented, times empty frames (clear and present)
+/// of that window, lets the autopilot reach a live run and times its frames, then watches a stretch
+/// of real-time play for long frames and garbage collections, and writes the figures to a file as
+/// "name value" lines. Vsync is off while it measures, and the timed run frames each simulate one
+/// step, as a 60 Hz display would.
+/// </summary>
+public sealed class FrameMeasurement
+{
+    private static readonly Option<string?> FileOption = new("--measure-frames") { Hidden = true, HelpName = "FILE" };
+    private static readonly Option<string?> PlanOption = new("--measure-plan") { Hidden = true, HelpName = "EMPTY,RUN,SECONDS" };
+
+    // A run that is not live after this many simulated frames means the pilot is stuck.
+    private const int ApproachFrameLimit = 60 * 240;
+
+    private readonly FrameMeasurementPlan plan;
+    private readonly Autopilot pilot = new();
+    private readonly List<double> emptyFrameMs = new();
+    private readonly List<double> runFrameMs = new();
+    private readonly List<double> stutterFrameMs = new();
+    private readonly Stopwatch frameClock = new();
+    private readonly List<string> lines = new();
+    private Phase phase = Phase.FirstFrame;
+    private int approachFrames;
+    private TimeSpan cpuAtPhaseStart;
+    private double runCpuMs;
+    private double emptyCpuMs;
+    private long stutterStartTicks;
+    private long lastFrameEndTicks;
+    private int gcAtStutterStart;
+    private bool liveAtFrameStart;
+
+    private enum Phase { FirstFrame, Approach, Run, Stutter, Done }
+
+    private FrameMeasurement(FrameMeasurementPlan plan) => this.plan = plan;
+
+    /// <summary>Adds the hidden options; the launch gets the plan in <see cref="LaunchOptions.Measurement"/>.</summary>
+    public static void Register(RootCommand root, Func<LaunchOptions, int> run)
+    {
+        root.Options.Add(FileOption);
+        root.Options.Add(PlanOption);
+        root.SetAction(result => run(CommandLine.Read(result) with { Measurement = PlanFrom(result.GetValue(FileOption), result.GetValue(PlanOption)) }));
+    }
+
+    public static FrameMeasurementPlan? PlanFrom(string? file, string? sizes)
+    {
+        if (string.IsNullOrEmpty(file)) return null;
+        var parts = (sizes ?? "300,300,30").Split(',');
+        int At(int i, int fallback) => i < parts.Length && int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : fallback;
+        return new FrameMeasurementPlan(file, At(0, 300), At(1, 300), At(2, 30));
+    }
+
+    public static FrameMeasurement? For(LaunchOptions options) => options.Measurement is { } p ? new FrameMeasurement(p) : null;
+
+    public bool Done => phase == Phase.Done;
+
+    /// <summary>The seconds the game clock advances this frame: one step a frame while the frames are timed.</summary>
+    public float FrameSeconds(float real) => phase is Phase.Approach or Phase.Run ? 1f / 60f : real;
+
+    public void FrameStart()
+    {
+        liveAtFrameStart = GameState.RunIsLive;
+        frameClock.Restart();
+    }
+
+    /// <summary>Before every simulation step: the autopilot plays.</summary>
+    public void BeforeStep(GameSession session)
+    {
+        if (phase is Phase.Approach or Phase.Run or Phase.Stutter) pilot.BeforeFrame(session);
+    }
+
+    /// <summary>After the frame was presented.</summary>
+    public void FrameEnd()
+    {
+        var ms = frameClock.Elapsed.TotalMilliseconds;
+        var now = Stopwatch.GetTimestamp();
+        switch (phase)
+        {
+            case Phase.FirstFrame:
+                FirstGameFrameDrawn();
+                break;
+            case Phase.Approach:
+                if (GameState.RunIsLive && liveAtFrameStart) StartRun();
+                else if (++approachFrames > ApproachFrameLimit) Finish("the autopilot did not reach a live run");
+                break;
+            case Phase.Run:
+                if (liveAtFrameStart && GameState.RunIsLive) runFrameMs.Add(ms);
+                if (runFrameMs.Count >= plan.RunFrames) StartStutter(now);
+                break;
+            case Phase.Stutter:
+                stutterFrameMs.Add(Stopwatch.GetElapsedTime(lastFrameEndTicks, now).TotalMilliseconds);
+                if (Stopwatch.GetElapsedTime(stutterStartTicks, now).TotalSeconds >= plan.StutterSeconds) Finish(null);
+                break;
+        }
+        lastFrameEndTicks = now;
+    }
+
+    /// <summary>Right after the window's first picture was presented.</summary>
+    public void FirstFramePresented()
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine("first-frame");
+        Console.Out.Flush();
+        Add("first_frame_ms", sinceStart.TotalMilliseconds);
+        Flush();
+    }
+
+    // The game is loaded and has drawn a frame: the same window now times empty frames.
+    private void FirstGameFrameDrawn()
+    {
+        Add("first_game_frame_ms", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        if (plan.EmptyFrames == 0 && plan.RunFrames == 0 && plan.StutterSeconds == 0)
+        {
+            Finish(null);
+            return;
+        }
+        MeasureEmptyFrames();
+        phase = plan.RunFrames > 0 ? Phase.Approach : Phase.Stutter;
+        if (phase == Phase.Stutter) StartStutter(Stopwatch.GetTimestamp());
+    }
+
+    // One block before the run and one after it, so a change of load on the machine meets both kinds.
+    private void MeasureEmptyFrames()
+    {
+        var cpu = ProcessCpu();
+        var clock = new Stopwatch();
+        for (var i = 0; i < plan.EmptyFrames; i++)
+        {
+            clock.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            emptyFrameMs.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        emptyCpuMs += (ProcessCpu() - cpu).TotalMilliseconds;
+    }
+
+    private void ReportEmptyFrames()
+    {
+        if (emptyFrameMs.Count == 0) return;
+        Add("empty_frame_ms", Median(emptyFrameMs));
+        Add("empty_frame_cpu_ms", emptyCpuMs / emptyFrameMs.Count);
+        Add("empty_frames", emptyFrameMs.Count);
+    }
+
+    private void StartRun()
+    {
+        phase = Phase.Run;
+        cpuAtPhaseStart = ProcessCpu();
+        Add("approach_frames", approachFrames);
+    }
+
+    private void StartStutter(long now)
+    {
+        if (phase == Phase.Run)
+        {
+            runCpuMs = (ProcessCpu() - cpuAtPhaseStart).TotalMilliseconds;
+            MeasureEmptyFrames();
+            now = Stopwatch.GetTimestamp();
+        }
+        ReportEmptyFrames();
+        if (runFrameMs.Count > 0)
+        {
+            Add("run_frame_ms", Median(runFrameMs));
+            Add("run_frame_p99_ms", Percentile(runFrameMs, 0.99));
+            Add("run_frame_cpu_ms", runCpuMs / runFrameMs.Count);
+            Add("run_frames", runFrameMs.Count);
+        }
+        if (plan.StutterSeconds == 0)
+        {
+            Finish(null);
+            return;
+        }
+        phase = Phase.Stutter;
+        stutterStartTicks = now;
+        gcAtStutterStart = GcCount();
+    }
+
+    private void Finish(string? problem)
+    {
+        if (problem is not null) lines.Add("problem " + problem);
+        if (stutterFrameMs.Count > 0)
+        {
+            var average = stutterFrameMs.Average();
+            var limit = Math.Max(10.0, 4 * average);
+            Add("stutter_frames", stutterFrameMs.Count);
+            Add("stutter_long_frames", stutterFrameMs.Count(ms => ms > limit));
+            Add("stutter_frame_average_ms", average);
+            Add("stutter_limit_ms", limit);
+            Add("stutter_seconds", Stopwatch.GetElapsedTime(stutterStartTicks).TotalSeconds);
+            Add("stutter_gc_count", GcCount() - gcAtStutterStart);
+        }
+        Add("peak_rss_mb", PeakResidentBytes() / (1024.0 * 1024.0));
+        Flush();
+        phase = Phase.Done;
+    }
+
+    private void Add(string name, double value) => lines.Add(name + " " + value.ToString("R", CultureInfo.InvariantCulture));
+
+    private void Flush()
+    {
+        File.AppendAllLines(plan.File, lines);
+        lines.Clear();
+    }
+
+    private static int GcCount() => GC.CollectionCount(0);
+
+    private static TimeSpan ProcessCpu() => Process.GetCurrentProcess().TotalProcessorTime;
+
+    /// <summary>VmHWM, the most memory the process ever held resident.</summary>
+    private static long PeakResidentBytes()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64;
+    }
+
+    private static double Median(List<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[Math.Clamp((int)(p * (sorted.Count - 1)), 0, sorted.Count - 1)];
+    }
+}
