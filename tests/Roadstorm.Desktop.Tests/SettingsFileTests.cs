@@ -9,7 +9,7 @@ public class SettingsFileTests
     {
         var changed = new DesktopSettings
         {
-            WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, VSync = false,
+            WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, VSync = false, Multisample = false,
             MusicVolume = 0.25f, EffectsVolume = 0.5f, TiltSensitivity = 1.7f, PauseOnFocusLoss = false,
             FontPath = "/fonts/My \"Bold\" Font\\x.ttf",
             Keys = new KeyBindings { Left = ["J"], Right = ["L", "Kp6"], Accelerate = ["I"], Brake = ["K"], Fire = ["LeftControl"], Pause = ["P"], Screenshot = ["F9"] },

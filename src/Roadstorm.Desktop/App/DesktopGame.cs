@@ -97,7 +97,7 @@ public sealed class DesktopGame : IDisposable
             return DisplayCheck.ExitCode;
         }
         var s = services.Settings;
-        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
+        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed, s.Multisample);
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoWindowLine);

@@ -21,11 +21,14 @@ public sealed unsafe class WorldShader : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 sunDirection;
+        uniform vec2 light;
         out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec2 fragUv;
         out vec4 fragColor;
         out float fragLook;
+        out float fragShade;
+        out float fragRoadTop;
         void main()
         {
             mat4 m = instanceTransform;
@@ -38,7 +41,10 @@ public sealed unsafe class WorldShader : IDisposable
             vec4 world = m * vec4(vertexPosition, 1.0);
             // Normals of a rotated, scaled unit shape: divide by the squared scale of each axis.
             vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
-            fragNormal = normalize(mat3(m) * (vertexNormal / max(s2, vec3(1e-8))));
+            vec3 n = normalize(mat3(m) * (vertexNormal / max(s2, vec3(1e-8))));
+            // Faces are flat, so light worked out per vertex is exact and saves the per-pixel cost.
+            fragShade = look > 2.5 ? 0.0 : look > 1.5 ? 1.0 : light.x + light.y * max(dot(n, sunDirection), 0.0);
+            fragRoadTop = look > 0.5 && look < 1.5 && n.y > 0.9 ? 1.0 : 0.0;
             fragWorld = world.xyz;
             fragUv = vertexTexCoord;
             gl_Position = mvp * world;
@@ -48,32 +54,27 @@ public sealed unsafe class WorldShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec2 fragUv;
         in vec4 fragColor;
         in float fragLook;
+        in float fragShade;
+        in float fragRoadTop;
         uniform sampler2D texture0;
-        uniform vec3 sunDirection;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec2 light;
         uniform float roadLength;
         out vec4 finalColor;
         void main()
         {
             vec3 base = fragColor.rgb;
             float alpha = fragColor.a;
-            vec3 n = normalize(fragNormal);
-            if (fragLook > 0.5 && fragLook < 1.5 && n.y > 0.9)
+            if (fragRoadTop > 0.5)
             {
                 vec4 paint = texture(texture0, vec2(fragUv.x, fragWorld.z / roadLength));
                 base = mix(base * (0.9 + 0.2 * paint.r), vec3(0.93, 0.93, 0.88), paint.a);
             }
-            vec3 color;
-            if (fragLook > 2.5) color = vec3(0.0);
-            else if (fragLook > 1.5) color = base;
-            else color = base * (light.x + light.y * max(dot(n, sunDirection), 0.0));
+            vec3 color = base * fragShade;
             float d = distance(fragWorld, cameraPosition);
             float fog = smoothstep(fogRange.x, fogRange.y, d);
             if (fragLook > 2.5) alpha *= 1.0 - fog;

@@ -28,6 +28,9 @@ public sealed record DesktopSettings
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
+
+    /// <summary>4x multisampling: smoother edges, but costly under software OpenGL.</summary>
+    public bool Multisample { get; init; } = true;
     public float MusicVolume { get; init; } = 0.7f;
     public float EffectsVolume { get; init; } = 0.9f;
     public float TiltSensitivity { get; init; } = 1f;

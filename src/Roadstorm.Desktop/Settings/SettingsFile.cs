@@ -81,6 +81,7 @@ public static class SettingsFile
             WindowHeight = r.Int("window", "height", d.WindowHeight, DesktopSettings.MinHeight, 16384),
             Fullscreen = r.Bool("window", "fullscreen", d.Fullscreen),
             VSync = r.Bool("window", "vsync", d.VSync),
+            Multisample = r.Bool("window", "multisample", d.Multisample),
             MusicVolume = r.Float("audio", "music_volume", d.MusicVolume, 0f, 1f),
             EffectsVolume = r.Float("audio", "effects_volume", d.EffectsVolume, 0f, 1f),
             TiltSensitivity = r.Float("controls", "tilt_sensitivity", d.TiltSensitivity, 0.1f, 3f),
@@ -122,6 +123,8 @@ public static class SettingsFile
         b.AppendLine($"fullscreen = {Bool(s.Fullscreen)}");
         b.AppendLine("# Wait for the display between frames (no tearing).");
         b.AppendLine($"vsync = {Bool(s.VSync)}");
+        b.AppendLine("# Smooth edges (4x multisampling); turn off for speed on software OpenGL.");
+        b.AppendLine($"multisample = {Bool(s.Multisample)}");
         b.AppendLine();
         b.AppendLine("[audio]");
         b.AppendLine("# Volumes from 0 (silent) to 1.");

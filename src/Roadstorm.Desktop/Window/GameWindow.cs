@@ -13,10 +13,11 @@ public sealed class GameWindow : IDisposable
 
     private GameWindow() { }
 
-    public static GameWindow? Open(int width, int height, bool vsync, bool fullscreen)
+    public static GameWindow? Open(int width, int height, bool vsync, bool fullscreen, bool multisample = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(width, DesktopSettings.MinWidth), Math.Max(height, DesktopSettings.MinHeight), Title);
