@@ -118,11 +118,7 @@ public sealed class MainLevelUp : Behaviour
         DriveCar.countForLevel = 0;
         if (race)
         {
-            DriveCar.countRace5 = 0;
-            DriveCar.countRace4 = 0;
-            DriveCar.countRace3 = 0;
-            DriveCar.countRace2 = 0;
-            DriveCar.countRace1 = 0;
+            DriveCar.ZeroRaceCounters();
         }
         time = 0;
         Prefs.SetFloat(SavedKeys.Level, Prefs.GetFloat(SavedKeys.Level) + 1);
@@ -136,11 +132,7 @@ public sealed class MainLevelUp : Behaviour
     {
         DriveCar.camMoveCallingFromMainLevelUp = true;
         DriveCar.canDrive = false;
-        DriveCar.countRace1 = 0;
-        DriveCar.countRace2 = 0;
-        DriveCar.countRace3 = 0;
-        DriveCar.countRace4 = 0;
-        DriveCar.countRace5 = 0;
+        DriveCar.ZeroRaceCounters();
         Instantiation.instance!.StopAllUi();
         StartRoutine(WaitForOver());
     }

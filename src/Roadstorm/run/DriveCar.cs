@@ -36,7 +36,17 @@ public sealed class DriveCar : Behaviour
         camMoveCallingFromMainLevelUp = false;
         camMoveForLevelComp = false;
         countForLevel = 0;
-        countRace1 = countRace2 = countRace3 = countRace4 = countRace5 = 0;
+        ZeroRaceCounters();
+    }
+
+    /// <summary>Zeroes the competitors' road counts (the end of a run, the play buttons), last to first.</summary>
+    public static void ZeroRaceCounters()
+    {
+        countRace5 = 0;
+        countRace4 = 0;
+        countRace3 = 0;
+        countRace2 = 0;
+        countRace1 = 0;
     }
 
     public override void Start()
@@ -106,11 +116,7 @@ public sealed class DriveCar : Behaviour
         camMove = false;
         canDrive = false;
         countForLevel = 0;
-        countRace5 = 0;
-        countRace4 = 0;
-        countRace3 = 0;
-        countRace2 = 0;
-        countRace1 = 0;
+        ZeroRaceCounters();
         if (DataImplementer.instance.IsAlive()) DataImplementer.instance!.isOver = true;
     }
 

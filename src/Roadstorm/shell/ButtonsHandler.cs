@@ -14,11 +14,7 @@ public sealed class ButtonsHandler : Behaviour
     {
         MainLevelUp.gameOverBool = false;
         DriveCar.countForLevel = 0;
-        DriveCar.countRace5 = 0;
-        DriveCar.countRace4 = 0;
-        DriveCar.countRace3 = 0;
-        DriveCar.countRace2 = 0;
-        DriveCar.countRace1 = 0;
+        DriveCar.ZeroRaceCounters();
         DriveCar.speed = 0;
         healthBarCollectionText.collectBox = 0;
         StartRoutine(LoadAsynchronously(1));

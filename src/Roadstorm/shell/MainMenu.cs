@@ -42,11 +42,7 @@ public sealed class MainMenu : Behaviour
     {
         AdManagerForThisGame.instance!.HideBanner();
         DriveCar.countForLevel = 0;
-        DriveCar.countRace5 = 0;
-        DriveCar.countRace4 = 0;
-        DriveCar.countRace3 = 0;
-        DriveCar.countRace2 = 0;
-        DriveCar.countRace1 = 0;
+        DriveCar.ZeroRaceCounters();
         StartRoutine(LoadAsynchronously(sceneIndex));
     }
 
