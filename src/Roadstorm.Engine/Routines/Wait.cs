@@ -10,22 +10,11 @@ public sealed class WaitSeconds
 public static class Wait
 {
     // Routines wait for a handful of fixed times; sharing the wait objects keeps frames free of garbage.
-    private static readonly Dictionary<float, WaitSeconds> cache = new();
-    private static readonly Lock gate = new();
+    // Lock-free reads: runtimes on other threads (tests, tools) must not make a frame wait or allocate.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> cache = new();
 
     /// <summary>Waits until the given simulated time has passed.</summary>
-    public static WaitSeconds Seconds(float seconds)
-    {
-        lock (gate)
-        {
-            if (!cache.TryGetValue(seconds, out var wait))
-            {
-                wait = new WaitSeconds(seconds);
-                cache[seconds] = wait;
-            }
-            return wait;
-        }
-    }
+    public static WaitSeconds Seconds(float seconds) => cache.GetOrAdd(seconds, static s => new WaitSeconds(s));
 
     /// <summary>Waits one frame.</summary>
     public const object? NextFrame = null;
