@@ -19,7 +19,10 @@ public sealed class DrivingPilot
     private const float SidewaysPerSecond = 6f * FrameClock.FramesPerSecond;
     private const int MissileLifetimeFrames = 2 * FrameClock.FramesPerSecond + 10;
     private const float TooLateToShoot = 0.35f;
-    private const float RivalGap = 90f;
+    // A rival ahead is caught up with slowly; entering its lane close behind it leaves no time to get
+    // out again before the gap closes, so the distance kept in front is much longer than behind.
+    private const float RivalGapAhead = 300f;
+    private const float RivalGapBehind = 60f;
     private const float LethalSeconds = 0.45f;
 
     // Boxes a missile is on its way to, with the frame at which that missile is spent.
@@ -204,7 +207,7 @@ public sealed class DrivingPilot
         {
             if (s.Kind != SightKind.Rival || s.MaxX < lo || s.MinX > hi) continue;
             if (toX > fromX ? s.CenterX < fromX - halfWidth : toX < fromX && s.CenterX > fromX + halfWidth) continue;
-            if (s.MinZ - car.Max.Z < RivalGap && s.MaxZ > car.Min.Z - RivalGap) return true;
+            if (s.MinZ - car.Max.Z < RivalGapAhead && s.MaxZ > car.Min.Z - RivalGapBehind) return true;
         }
         return false;
     }
