@@ -53,34 +53,12 @@ public sealed record BenchMission(string Name, int Level)
         session.Runtime.Boot(GameScenes.Run);
     }
 
-    private void Brief(GameSession session)
+    // The level menu's own briefing writes the mission, as it does for a player.
+    private static void Brief(GameSession session)
     {
         var briefing = LevelUp.instance;
-        if (briefing.IsAlive())
-        {
-            MenuDataHandler.canGiveRoadAndText = true;
-            briefing!.GiveRoadAndText();
-            return;
-        }
-        // Without the level menu the same mission is written by hand.
-        var prefs = session.Prefs;
-        if (Level == 19)
-        {
-            prefs.SetInt(SavedKeys.Vesk, 1);
-            prefs.SetInt(SavedKeys.Race, 1);
-            prefs.SetInt(SavedKeys.Road, 8);
-            prefs.SetInt(SavedKeys.Collect, 19);
-            EnemyRaceSpawn.RandomHighNumber = 7;
-            EnemyRaceSpawn.addNewEnemyAfter = 180;
-        }
-        else
-        {
-            prefs.SetInt(SavedKeys.Vesk, 0);
-            prefs.SetInt(SavedKeys.Road, 8);
-            prefs.SetFloat(SavedKeys.Time, 32);
-            prefs.SetInt(SavedKeys.Collect, 17);
-            EnemyCarSpawn.RandomHighNumber = 7;
-            EnemyCarSpawn.addNewEnemyAfter = 180;
-        }
+        if (!briefing.IsAlive()) throw new InvalidOperationException("The menu scene has no level menu to brief the mission.");
+        MenuDataHandler.canGiveRoadAndText = true;
+        briefing!.GiveRoadAndText();
     }
 }

@@ -37,6 +37,11 @@ public sealed class EnemyRaceSpawn : Behaviour
         RandomHighNumber = 0;
     }
 
+    // Made once, so placing a batch allocates nothing.
+    private readonly Action<int> placeItems;
+
+    public EnemyRaceSpawn() => placeItems = PlaceItems;
+
     public override void Start()
     {
         raceSpawn = false;
@@ -94,12 +99,7 @@ public sealed class EnemyRaceSpawn : Behaviour
     public void SpawnAcheivements()
     {
         startingPoint = a + AheadOfPlayer;
-        var c = RowSlots.Draw(Random, RandomLowNumber, RandomHighNumber);
-        PlaceItems(RowSlots.Copies(c));
-        var d = RowSlots.Draw(Random, RandomLowNumber, RandomHighNumber);
-        PlaceItems(RowSlots.Copies(d, c));
-        var e = RowSlots.Draw(Random, RandomLowNumber, RandomHighNumber);
-        PlaceItems(RowSlots.Copies(e, c, d));
+        RowSlots.FillBatch(Random, RandomLowNumber, RandomHighNumber, placeItems);
         a += add;
     }
 

@@ -35,6 +35,11 @@ public sealed class EnemyCarSpawn : Behaviour
         RandomHighNumber = 0;
     }
 
+    // Made once, so placing a batch allocates nothing.
+    private readonly Action<int> fillRow;
+
+    public EnemyCarSpawn() => fillRow = FillRow;
+
     public override void Awake() => SingleInstance.Claim(ref instance, this);
 
     public override void Start() => posInX = [-50f, -18f, 14f, 50f];
@@ -50,12 +55,7 @@ public sealed class EnemyCarSpawn : Behaviour
     public void SpawnEnemy()
     {
         startingPoint = a + AheadOfPlayer;
-        var c = RowSlots.Draw(Random, RandomLowNumber, RandomHighNumber);
-        FillRow(RowSlots.Copies(c));
-        var d = RowSlots.Draw(Random, RandomLowNumber, RandomHighNumber);
-        FillRow(RowSlots.Copies(d, c));
-        var e = RowSlots.Draw(Random, RandomLowNumber, RandomHighNumber);
-        FillRow(RowSlots.Copies(e, c, d));
+        RowSlots.FillBatch(Random, RandomLowNumber, RandomHighNumber, fillRow);
         a += add;
     }
 

@@ -24,4 +24,18 @@ public static class RowSlots
     /// </summary>
     public static int Draw(IRandomSource random, int low, int high) =>
         high > low ? random.Range(low, high) : Empty;
+
+    /// <summary>
+    /// One batch: three slots drawn in turn, each slot's copies placed by <paramref name="fill"/>
+    /// before the next slot is drawn (the order the random draws are made in).
+    /// </summary>
+    public static void FillBatch(IRandomSource random, int low, int high, Action<int> fill)
+    {
+        var c = Draw(random, low, high);
+        fill(Copies(c));
+        var d = Draw(random, low, high);
+        fill(Copies(d, c));
+        var e = Draw(random, low, high);
+        fill(Copies(e, c, d));
+    }
 }

@@ -10,22 +10,20 @@ public static class HazardTemplates
     public enum CarMover { LateUpdate, Update }
 
     /// <summary>Traffic: drives away from the player along +z; running into it ends the run.</summary>
-    public static Template Sedan(string name, Rgba paint, CarMover mover, float placedAt) => new(name, () =>
-    {
-        var car = new GameObject(name, GameTags.Obstacle);
-        WorldModels.Sedan(car, paint, placedAt);
-        car.Add(new BoxCollider(WorldModels.CarSize, new Vector3(0, WorldModels.CarSize.Y / 2 - WorldModels.Lift(placedAt), 0)));
-        AddMover(car, mover);
-        return car;
-    });
+    public static Template Sedan(string name, Rgba paint, CarMover mover, float placedAt) =>
+        Vehicle(name, paint, mover, placedAt, WorldModels.Sedan, WorldModels.CarSize);
 
-    public static Template Truck(string name, Rgba paint, CarMover mover, float placedAt) => new(name, () =>
+    public static Template Truck(string name, Rgba paint, CarMover mover, float placedAt) =>
+        Vehicle(name, paint, mover, placedAt, WorldModels.Truck, WorldModels.TruckSize);
+
+    private static Template Vehicle(string name, Rgba paint, CarMover mover, float placedAt,
+        Action<GameObject, Rgba, float> model, Vector3 size) => new(name, () =>
     {
-        var truck = new GameObject(name, GameTags.Obstacle);
-        WorldModels.Truck(truck, paint, placedAt);
-        truck.Add(new BoxCollider(WorldModels.TruckSize, new Vector3(0, WorldModels.TruckSize.Y / 2 - WorldModels.Lift(placedAt), 0)));
-        AddMover(truck, mover);
-        return truck;
+        var vehicle = new GameObject(name, GameTags.Obstacle);
+        model(vehicle, paint, placedAt);
+        vehicle.Add(new BoxCollider(size, new Vector3(0, size.Y / 2 - WorldModels.Lift(placedAt), 0)));
+        AddMover(vehicle, mover);
+        return vehicle;
     });
 
     /// <summary>A box to shoot; a moving one slides towards the player. Touching it crashes the car.</summary>
