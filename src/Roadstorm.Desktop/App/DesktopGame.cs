@@ -179,6 +179,7 @@ public sealed class DesktopGame : IDisposable
                 if (!driver.Step()) break;
                 if (player) attract.Watch(session);
             }
+            scene.Motion.Capture(Shown);
             simulatedFrames++;
             if (options.Frames is { } limit && simulatedFrames >= limit) break;
         }
@@ -230,6 +231,7 @@ public sealed class DesktopGame : IDisposable
         var height = window.Height;
         Raylib.BeginDrawing();
         var shown = Shown;
+        scene.Blend = pause.IsOpen ? 1f : clock.Leftover;
         view.Begin(width, height);
         scene.Draw(shown, view.Width, view.Height);
         view.End(width, height);
