@@ -142,15 +142,15 @@ public class LaunchTests
 /// <summary>Window sizes from the command line in a real window.</summary>
 public class WindowSizeLaunchTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
-    [Fact]
+    [WindowFact]
     [Trait("Category", "Reliability")]
     public void A_window_far_larger_than_the_settings_allow_opens_at_the_largest_size_and_says_so()
     {
-        Assert.True(display.Display is not null, display.Problem);
+        Assert.True(display.Name is not null, display.Problem);
         using var dir = new DataDir();
 
         var run = GameProcess.Run(["--width", "100000", "--height", "100000", "--windowed", "--mute", "--frames", "5", "--data-dir", dir.Path],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Equal(2, run.Errors.Split('\n').Count(l => l.Contains("the window uses 16384")));
