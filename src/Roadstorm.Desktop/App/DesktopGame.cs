@@ -3,6 +3,7 @@ using Roadstorm.Desktop.Audio;
 using Roadstorm.Desktop.Cli;
 using Roadstorm.Desktop.Input;
 using Roadstorm.Desktop.Rendering;
+using Roadstorm.Desktop.Rendering.Effects;
 using Roadstorm.Desktop.Settings;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Desktop.Window;
@@ -43,6 +44,7 @@ public sealed class DesktopGame : IDisposable
     private readonly RunRecording? recording;
     private readonly AttractMode attract = new();
     private readonly FrameMeasurement? measurement;
+    private readonly RunFeedback feedback = new();
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -170,6 +172,7 @@ public sealed class DesktopGame : IDisposable
             {
                 measurement?.BeforeStep(session);
                 if (!driver.Step()) break;
+                feedback.AfterStep(session);
                 if (player) attract.Watch(session);
             }
             simulatedFrames++;
@@ -223,7 +226,10 @@ public sealed class DesktopGame : IDisposable
         var height = window.Height;
         Raylib.BeginDrawing();
         var shown = Shown;
+        // The host's effects belong to the player's session, not to the attract demo.
+        scene.Overlay = attract.Active ? null : feedback;
         scene.Draw(shown, width, height);
+        if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (attract.Active) DrawDemoBanner(width, height);
