@@ -23,10 +23,10 @@ public static class DebrisPainter
     {
         if (age < 0f || age >= CrashSeconds) return;
         var k = age / CrashSeconds;
-        if (age < 0.25f)
+        if (age < 0.15f)
         {
-            var f = age / 0.25f;
-            glowSpheres.Add(Place(origin, 10f + 26f * f), Hot, WorldShader.LookGlow, 0.85f * (1f - f));
+            var f = age / 0.15f;
+            glowSpheres.Add(Place(origin, 8f + 12f * f), Hot, WorldShader.LookGlow, 0.9f * (1f - f) * (1f - f));
         }
         for (var i = 0; i < 18; i++)
         {

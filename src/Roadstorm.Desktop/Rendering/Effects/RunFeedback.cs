@@ -1,4 +1,6 @@
 using Roadstorm.Desktop.Ui;
+using Roadstorm.Progression;
+using Roadstorm.Run;
 
 namespace Roadstorm.Desktop.Rendering.Effects;
 
@@ -27,9 +29,19 @@ public sealed class RunFeedback : IWorldOverlay
         for (var i = 0; i < events.Count; i++) recent.Add(events[i]);
         for (var i = recent.Count - 1; i >= 0; i--)
             if (Age(recent[i]) > KeepSeconds) recent.RemoveAt(i);
-        if (session.Runtime.Scenes.ActiveSceneIndex == GameScenes.Run) trails.Observe(session.Runtime, now);
-        else trails.Clear();
+        // Once an end menu is up the road is being cleared; debris would hang in the empty world.
+        if (session.Runtime.Scenes.ActiveSceneIndex != GameScenes.Run || EndMenuShown())
+        {
+            recent.Clear();
+            trails.Clear();
+            return;
+        }
+        trails.Observe(session.Runtime, now);
     }
+
+    private static bool EndMenuShown() =>
+        DataImplementer.instance is { } data && data.IsAlive() && data.gameOverMenu is { ActiveInHierarchy: true }
+        || MainLevelUp.instance is { } referee && referee.IsAlive() && referee.levelUpMenu is { ActiveInHierarchy: true };
 
     private float Age(in RunEvent e) => (now - e.Frame) * SecondsPerFrame;
 
