@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Roadstorm.Engine;
+using Roadstorm.Testing;
 
 namespace Roadstorm.Bench.Perf;
 
@@ -56,10 +57,10 @@ public static class WindowFigures
         var reported = new List<double>();
         var loaded = new List<double>();
         // The game's first launch makes its settings file and warms the disk cache; it is not counted.
-        TimeToFirstFrame(host, HostArgs(dataDir, Path.Combine(folder, "startup-warm.txt"), "0,0,0"), display.Name, out _);
+        TimeToFirstFrame(host, HostArgs(dataDir, Path.Combine(folder, "startup-warm.txt"), "0,0,0"), display.Name!, out _);
         for (var i = 0; i < sizes.StartupRounds; i++)
         {
-            var ms = TimeToFirstFrame(minimal, [], display.Name, out var why);
+            var ms = TimeToFirstFrame(minimal, [], display.Name!, out var why);
             if (ms is null)
             {
                 report.Skip("startup_ratio", why);
@@ -67,7 +68,7 @@ public static class WindowFigures
             }
             minimalTimes.Add(ms.Value);
             var file = Path.Combine(folder, $"startup-{i}.txt");
-            ms = TimeToFirstFrame(host, HostArgs(dataDir, file, "0,0,0"), display.Name, out why);
+            ms = TimeToFirstFrame(host, HostArgs(dataDir, file, "0,0,0"), display.Name!, out why);
             if (ms is null)
             {
                 report.Skip("startup_ratio", why);
