@@ -5,6 +5,7 @@ using Roadstorm.Run;
 
 namespace Roadstorm.Desktop.Tests;
 
+[Collection(GameStateCollection.Name)]
 public class ImpactWatchTests
 {
     private static readonly Template Box = HazardTemplates.Crate("TestBox", moving: false, 2f);
