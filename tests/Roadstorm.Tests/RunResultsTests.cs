@@ -81,6 +81,82 @@ public class RunResultsTests
         Assert.StartsWith("Top speed ", run.Text(menu + "Figures2"));
     }
 
+    [Fact]
+    public void The_figures_are_the_runs_own()
+    {
+        var r = new Run(road: 1, time: 40);
+        r.Session.Press(RunControls.Accelerate);
+        r.Session.Step(30);
+        r.Session.TapAndStep(RunControls.Fire);
+        r.Session.Step(10);
+        r.Session.TapAndStep(RunControls.Fire);
+        var timer = 0;
+        Assert.True(r.Session.StepUntil(() =>
+        {
+            if (GameState.RunIsLive) timer = (int)MainLevelUp.instance!.time;
+            return r.Session.IsVisible("LevelUpMenu");
+        }, 60 * 60));
+        r.Session.Step();
+        Assert.Equal($"Roads 1/1     Boxes 0/0     Time {timer}/40 s", r.Text("LevelUpFigures"));
+        // Flat out the read-out tops at half of 311.5.
+        Assert.Equal("Top speed 155 km/h     Missiles fired 2", r.Text("LevelUpFigures2"));
+        Assert.Equal(48, r.Session.Prefs.GetInt(SavedKeys.Missiles));
+    }
+
+    [Fact]
+    public void Bests_are_kept_per_level_and_only_a_better_run_is_a_new_best()
+    {
+        var bests = new PersonalBests(new MemoryRecordTable());
+
+        var fast = new Run(road: 1, level: 4, bests: bests);
+        fast.Session.Press(RunControls.Accelerate);
+        Assert.Equal(RunEnd.MissionAccomplished, fast.End());
+        var fastest = bests.For(4).FastestWin!.Value;
+        Assert.Equal(PersonalBests.Seconds(fastest), PersonalBests.Seconds(fast.Watch.Result!.Value.LiveSeconds));
+        Assert.True(fast.Session.IsVisible("LevelUpNewBest"));
+        Assert.Equal($"Best: fastest win {PersonalBests.Seconds(fastest)} (NEW)", fast.Text("LevelUpBests"));
+
+        // Slower, on the same level: the best stands and nothing is new.
+        var slow = new Run(road: 1, level: 4, bests: bests);
+        Assert.Equal(RunEnd.MissionAccomplished, slow.End());
+        Assert.True(slow.Watch.Result!.Value.LiveSeconds > fastest);
+        Assert.Equal(fastest, bests.For(4).FastestWin);
+        Assert.False(slow.Session.IsVisible("LevelUpNewBest"));
+        Assert.Equal($"Best: fastest win {PersonalBests.Seconds(fastest)}", slow.Text("LevelUpBests"));
+
+        // Another level keeps its own; a won race also keeps its margin.
+        var race = new Run(race: true, road: 3, level: 1, bests: bests);
+        race.Session.Press(RunControls.Accelerate);
+        Assert.Equal(RunEnd.RaceWon, race.End());
+        Assert.Equal(1, bests.For(1).RaceMargin);
+        Assert.Null(bests.For(1).MostBoxes);
+        Assert.Equal(fastest, bests.For(4).FastestWin);
+        Assert.Equal("Won by 1 road", race.Text("LevelUpReasonDetail"));
+        Assert.EndsWith("widest win 1 road (NEW)", race.Text("LevelUpBests"));
+
+        // The briefing of that level shows them.
+        var store = new MemoryPreferenceStore();
+        store.SetFloat(SavedKeys.Level, 1);
+        var menu = ShellTestKit.Menu(store, rt => rt.Services.Set(bests));
+        menu.TapOrFail(MenuControls.Play);
+        menu.TapOrFail(MenuControls.SelectCar1);
+        menu.Step();
+        Assert.Equal(PersonalBests.Line(bests.For(1)), menu.Text("MissionRaceBests"));
+        Assert.Equal(("1", "6", "3"), (menu.Text("RaceRivalsText"), menu.Text("RaceRoadsText"), menu.Text("BoxAcheiveRaceText").Trim()));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]
+    public void The_race_briefing_counts_the_rivals_the_race_puts_on_the_line(int layout, int rivals)
+    {
+        var r = new Run(race: true, road: 6, level: 1, layout: layout);
+        Assert.Equal(rivals, r.Session.Runtime.LiveObjects.Count(o => o.Tag == GameTags.Race && o.Get<BoxCollider>() is not null));
+        Assert.Equal(rivals, RaceBriefingRows.RivalsIn(layout));
+    }
+
     private static (Run Run, string Menu) Play(string how)
     {
         switch (how)
