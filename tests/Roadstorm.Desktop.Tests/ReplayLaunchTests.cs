@@ -64,39 +64,37 @@ public class DamagedReplayTests(VirtualDisplay display) : IClassFixture<VirtualD
 {
     private static readonly string Header = $"roadstorm-replay 1\nseed 3\nversion {GameVersion.Current}\nscene Menu\n";
 
-    public static TheoryData<string, string, bool> Damaged()
+    public static TheoryData<string, string> Damaged() => new()
     {
-        var cases = new (string Text, string Expected)[]
-        {
-            (Header + "18 tap MenuPlay\n40 press", "line 6: too short: expected '<frame> press <control>'"),
-            (Header + "18 tap MenuPlay\n", "line 6: the file ends without an 'end <frame>' line: it was cut short"),
-            (Header + "18 jump MenuPlay\nend 40\n", "line 5: unknown event 'jump' (an event is tilt, press, release, tap or call)"),
-            (Header + "30 tap MenuPlay\n20 tap SelectCar1\nend 40\n", "line 6: frame 20 comes after frame 30 of line 5: frames go backwards"),
-            // Well formed, but the game-over menu is not up on the main menu.
-            (Header + "10 tap GameOverBack\nend 40\n", "line 5: control 'GameOverBack' is not on screen at frame 10"),
-        };
-        var data = new TheoryData<string, string, bool>();
-        foreach (var (text, expected) in cases)
-        {
-            data.Add(text, expected, true);
-            data.Add(text, expected, false);
-        }
-        return data;
-    }
+        { Header + "18 tap MenuPlay\n40 press", "line 6: too short: expected '<frame> press <control>'" },
+        { Header + "18 tap MenuPlay\n", "line 6: the file ends without an 'end <frame>' line: it was cut short" },
+        { Header + "18 jump MenuPlay\nend 40\n", "line 5: unknown event 'jump' (an event is tilt, press, release, tap or call)" },
+        { Header + "30 tap MenuPlay\n20 tap SelectCar1\nend 40\n", "line 6: frame 20 comes after frame 30 of line 5: frames go backwards" },
+        // Well formed, but the game-over menu is not up on the main menu.
+        { Header + "10 tap GameOverBack\nend 40\n", "line 5: control 'GameOverBack' is not on screen at frame 10" },
+    };
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void A_damaged_replay_is_one_line_naming_its_line_and_exit_code_2(string text, string expected, bool headless)
+    public void Headless_a_damaged_replay_is_one_line_naming_its_line_and_exit_code_2(string text, string expected) =>
+        RunDamaged(text, expected, ["--headless"], null);
+
+    [WindowTheory]
+    [MemberData(nameof(Damaged))]
+    public void In_the_window_a_damaged_replay_is_one_line_naming_its_line_and_exit_code_2(string text, string expected)
     {
-        Assert.True(display.Display is not null, display.Problem);
+        Assert.True(display.Name is not null, display.Problem);
+        RunDamaged(text, expected, ["--mute", "--width", "640", "--height", "360"], display.Name);
+    }
+
+    private static void RunDamaged(string text, string expected, string[] mode, string? displayName)
+    {
         using var dir = new DataDir();
         var file = Path.Combine(dir.Path, "bad.txt");
         File.WriteAllText(file, text);
-        string[] args = headless
-            ? ["--headless", "--replay", file, "--data-dir", dir.Path]
-            : ["--replay", file, "--mute", "--data-dir", dir.Path, "--width", "640", "--height", "360"];
+        string[] args = [.. mode, "--replay", file, "--data-dir", dir.Path];
 
-        var run = GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null });
+        var run = GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = displayName, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(ReplayLaunchTests.Lines(run.Errors));

@@ -93,8 +93,8 @@ public class FrameOrderTests
 
         runtime.Steps(3);
 
-        Assert.DoesNotContain(journal, e => e.StartsWith("Sleeper.") && e is not ("Sleeper.Awake" or "Sleeper.tick0"));
-        Assert.DoesNotContain(journal, e => e.StartsWith("Toucher.Trigger"));
+        Assert.DoesNotContain(journal, e => e.StartsWith("Sleeper.", StringComparison.Ordinal) && e is not ("Sleeper.Awake" or "Sleeper.tick0"));
+        Assert.DoesNotContain(journal, e => e.StartsWith("Toucher.Trigger", StringComparison.Ordinal));
 
         (parentInactive ? holder : sleeper).SetActive(true);
         var frame = journal.During(runtime.Step);

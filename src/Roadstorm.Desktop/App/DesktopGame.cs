@@ -30,6 +30,8 @@ public sealed class DesktopGame : IDisposable
     private readonly GameWindow window;
     private readonly RaylibAudioBackend? sound;
     private readonly SceneRenderer scene;
+    private readonly WorldView view;
+    private readonly LoopPacing pacing;
     private readonly UiRenderer ui;
     private readonly Font font;
     private readonly bool ownsFont;
@@ -61,6 +63,8 @@ public sealed class DesktopGame : IDisposable
         if (!options.Mute) audio = RaylibAudioBackend.Open(log, out sound);
         ApplyVolumes();
 
+        view = WorldView.Open(settings, log);
+        pacing = new LoopPacing(settings.MaxFps);
         scene = new SceneRenderer();
         if (!scene.IsValid) log.Write("The world shader did not compile; the 3D view may stay empty");
         (font, ownsFont) = FontLibrary.Load(settings.FontPath, log);
@@ -97,7 +101,7 @@ public sealed class DesktopGame : IDisposable
             return DisplayCheck.ExitCode;
         }
         var s = services.Settings;
-        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed, s.Multisample);
+        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoWindowLine);
@@ -132,6 +136,7 @@ public sealed class DesktopGame : IDisposable
     {
         while (true)
         {
+            pacing.FrameStart();
             measurement?.FrameStart();
             var quitting = measurement?.Done == true || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
                 || driver.Problem is not null || (driver.Ended && options.Frames is not null);
@@ -144,8 +149,10 @@ public sealed class DesktopGame : IDisposable
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
             Draw(quitting, saveShot);
-            measurement?.FrameEnd();
+            measurement?.FrameEnd(view.Scale);
             if (quitting) break;
+            pacing.FrameEnd(paced: measurement?.Paced ?? true);
+            view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
     }
@@ -223,7 +230,9 @@ public sealed class DesktopGame : IDisposable
         var height = window.Height;
         Raylib.BeginDrawing();
         var shown = Shown;
-        scene.Draw(shown, width, height);
+        view.Begin(width, height);
+        scene.Draw(shown, view.Width, view.Height);
+        view.End(width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (attract.Active) DrawDemoBanner(width, height);
@@ -305,6 +314,7 @@ public sealed class DesktopGame : IDisposable
         recording?.Dispose();
         services.SaveSettings(settings);
         scene.Dispose();
+        view.Dispose();
         ui.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
         sound?.Dispose();

@@ -1,7 +1,7 @@
 using Roadstorm.Engine;
 using Roadstorm.Hosting;
 
-namespace Roadstorm.Bench.Soak;
+namespace Roadstorm.Soak;
 
 /// <summary>What a long play saw; memory in bytes after a full collection.</summary>
 public sealed record LongPlayResult(long Frames, int SceneLoads, long FirstTenthBytes, long LastTenthBytes, IReadOnlyList<string> Failures)

@@ -3,7 +3,7 @@ using Roadstorm.Hosting;
 using Roadstorm.Run;
 using Roadstorm.Scenes;
 
-namespace Roadstorm.Bench.Soak;
+namespace Roadstorm.Soak;
 
 /// <summary>
 /// Tells how many objects a scene has when it is loaded on its own. The session's scene builders are

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Roadstorm.Bench.Soak;
+namespace Roadstorm.Soak;
 
 /// <summary>
 /// The long reliability runs: crash kills, torn WALs, input storms and long play, at full size.

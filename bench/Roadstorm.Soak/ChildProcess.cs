@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Roadstorm.Bench.Soak;
+namespace Roadstorm.Soak;
 
 /// <summary>Starts this assembly again in another process, in one of its modes.</summary>
 public static class ChildProcess

@@ -1,6 +1,6 @@
 using Roadstorm.Hosting;
 
-namespace Roadstorm.Bench.Soak;
+namespace Roadstorm.Soak;
 
 /// <summary>Something that plays: it gives the session its input before each frame.</summary>
 public interface IFrameInput
