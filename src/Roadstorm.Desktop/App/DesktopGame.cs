@@ -93,6 +93,11 @@ public sealed class DesktopGame : IDisposable
             var errors = new StringWriter();
             replay = ReplayCommands.Read(replayPath, errors);
             if (replay is null) return BadReplay(services, errors.ToString().TrimEnd());
+            if (replay.Notice is { } notice)
+            {
+                Console.Error.WriteLine(notice);
+                services.HostLog.Write(notice);
+            }
         }
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {

@@ -24,6 +24,9 @@ public sealed record DesktopSettings
     public const int MinWidth = 640;
     public const int MinHeight = 360;
 
+    /// <summary>The largest window side accepted, from the settings or the command line.</summary>
+    public const int MaxWindowSide = 16384;
+
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }

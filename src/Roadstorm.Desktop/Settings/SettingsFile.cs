@@ -77,8 +77,8 @@ public static class SettingsFile
         var k = d.Keys;
         return new DesktopSettings
         {
-            WindowWidth = r.Int("window", "width", d.WindowWidth, DesktopSettings.MinWidth, 16384),
-            WindowHeight = r.Int("window", "height", d.WindowHeight, DesktopSettings.MinHeight, 16384),
+            WindowWidth = r.Int("window", "width", d.WindowWidth, DesktopSettings.MinWidth, DesktopSettings.MaxWindowSide),
+            WindowHeight = r.Int("window", "height", d.WindowHeight, DesktopSettings.MinHeight, DesktopSettings.MaxWindowSide),
             Fullscreen = r.Bool("window", "fullscreen", d.Fullscreen),
             VSync = r.Bool("window", "vsync", d.VSync),
             Multisample = r.AutoBool("window", "multisample"),

@@ -49,9 +49,10 @@ internal static class MenuPanels
         m.Next.play = UiKit.Button(main, MenuControls.Play, "PLAY", Anchor.Top, 0, 320, 360, 84, UiKit.GoodColor, 40).Bind(ButtonEvent.Tap, m.Menu.SelectCar);
         var ladder = m.Ladder;
         var noAds = m.Config.NoAds;
-        // Free gifts come with the ad network; without it the player is told so.
+        // A player who turned adverts off still needs missiles to play: the gift comes at once,
+        // through the same collect operation the advert's panel uses.
         UiKit.Button(main, MenuControls.FreeMissiles, "FREE MISSILES", Anchor.Top, 0, 420, 360, 70).Bind(ButtonEvent.Tap,
-            () => (noAds ? ladder.noInternet : ladder.gotDiamondsUi).SetActive(true));
+            noAds ? ladder.CollectMissiles : () => ladder.gotDiamondsUi.SetActive(true));
         UiKit.Button(main, MenuControls.Developer, "DEVELOPER", Anchor.Top, 0, 505, 360, 70).Bind(ButtonEvent.Tap, m.Ladder.Devloper);
         UiKit.Button(main, MenuControls.Quit, "QUIT", Anchor.Top, 0, 590, 360, 70, UiKit.DangerColor).Bind(ButtonEvent.Tap, m.Menu.QuitGame);
         var sounds = m.Sounds;
