@@ -177,6 +177,37 @@ public sealed class RatePromptTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_asks_where_the_recorded_launch_asked_since_its_header_carries_the_launch_days()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(SavedKeys.GameOpenCounter, 10);
+        store.SetFloat(SavedKeys.TeachPlayer, 100);
+        var session = GameSession.Start(new GameSessionOptions { Prefs = store, ConfigureServices = rt => rt.Services.Set(new LaunchDays(3, false)) });
+        var recorder = ReplayRecorder.Start(session);
+        session.Step();
+        session.TapOrFail(MenuControls.Play);
+        session.TapOrFail(MenuControls.SelectCar1);
+        session.TapOrFail(MenuControls.MissionPlay);
+        session.StepUntilScene(GameScenes.Run);
+        session.Step(30);
+        Assert.True(session.Apply(InputEvent.Call(HostCalls.Back)));
+        session.StepUntilScene(GameScenes.Menu);
+        session.TapOrFail(PlatformControls.RateLater);
+        session.Step(10);
+        var text = recorder.ToText();
+        Assert.Contains("launchdays 3", text.Split('\n'));
+
+        var player = new ReplayPlayer(ReplayReader.Parse(text, "asked.txt"));
+        player.PlayToEnd();
+        Assert.True(player.Finished);
+
+        // Without the count the replayed launch is a first one: the prompt never comes up.
+        var withoutCount = string.Join('\n', text.Split('\n').Where(l => !l.StartsWith("launchdays", StringComparison.Ordinal)));
+        var e = Assert.Throws<ReplayMismatchException>(new ReplayPlayer(ReplayReader.Parse(withoutCount, "asked.txt")).PlayToEnd);
+        Assert.Contains($"control '{PlatformControls.RateLater}' is not on screen", e.Message);
+    }
+
+    [Fact]
     public void The_launch_day_file_counts_different_days_keeps_a_few_and_shrugs_off_damage()
     {
         var clock = new FixedClock(new DateTimeOffset(2025, 3, 1, 8, 0, 0, TimeSpan.Zero));
