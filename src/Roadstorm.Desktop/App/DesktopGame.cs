@@ -3,6 +3,7 @@ using Roadstorm.Desktop.Audio;
 using Roadstorm.Desktop.Cli;
 using Roadstorm.Desktop.Input;
 using Roadstorm.Desktop.Rendering;
+using Roadstorm.Desktop.Rendering.Effects;
 using Roadstorm.Desktop.Settings;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Desktop.Window;
@@ -45,6 +46,7 @@ public sealed class DesktopGame : IDisposable
     private readonly RunRecording? recording;
     private readonly AttractMode attract = new();
     private readonly FrameMeasurement? measurement;
+    private readonly RunFeedback feedback = new();
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -182,6 +184,7 @@ public sealed class DesktopGame : IDisposable
             {
                 measurement?.BeforeStep(session);
                 if (!driver.Step()) break;
+                feedback.AfterStep(session);
                 if (player) attract.Watch(session);
             }
             simulatedFrames++;
@@ -235,9 +238,12 @@ public sealed class DesktopGame : IDisposable
         var height = window.Height;
         Raylib.BeginDrawing();
         var shown = Shown;
+        // The host's effects belong to the player's session, not to the attract demo.
+        scene.Overlay = attract.Active ? null : feedback;
         view.Begin(width, height);
         scene.Draw(shown, view.Width, view.Height);
         view.End(width, height);
+        if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (attract.Active) DrawDemoBanner(width, height);
