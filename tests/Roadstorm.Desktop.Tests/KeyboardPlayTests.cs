@@ -5,24 +5,24 @@ namespace Roadstorm.Desktop.Tests;
 /// <summary>A new player with only a keyboard, in the real window on a virtual display.</summary>
 public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
-    [Fact]
+    [WindowFact]
     public async Task Enter_alone_reaches_a_live_run_through_the_tutorial_and_Esc_leads_back_to_the_main_menu()
     {
-        Assert.True(display.Display is not null, display.Problem);
+        Assert.True(display.Name is not null, display.Problem);
         Assert.Null(SyntheticKeys.Missing());
         using var dir = new DataDir();
         var file = Path.Combine(dir.Path, "keys.txt");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { GameProcess.GamePath, "--data-dir", dir.Path, "--mute", "--seed", "5", "--width", "960", "--height", "540", "--record", file })
             start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Display;
+        start.Environment["DISPLAY"] = display.Name;
         start.Environment.Remove("WAYLAND_DISPLAY");
         using var game = Process.Start(start)!;
         var errors = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
         try
         {
-            var keys = new SyntheticKeys(display.Display!);
+            var keys = new SyntheticKeys(display.Name!);
             Assert.True(keys.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
             WaitForLog(dir, l => l.StartsWith("Roadstorm started", StringComparison.Ordinal));
             Thread.Sleep(1500);

@@ -1,3 +1,5 @@
+using Roadstorm.Desktop.Cli;
+
 namespace Roadstorm.Desktop.Tests;
 
 /// <summary>The built game started as a player or a script starts it: options, exit codes, log, store.</summary>
@@ -82,6 +84,76 @@ public class LaunchTests
             Assert.Contains(option, help.Output);
     }
 
+    [Theory]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--width", "1e9")]
+    [InlineData("--width", "0")]
+    [InlineData("--height", "99999999999999999999")]
+    [InlineData("--seed", "-3")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--replay", "")]
+    [InlineData("--bogus", null)]
+    [Trait("Category", "Reliability")]
+    public void A_value_the_game_cannot_use_is_one_usage_line_naming_the_option_and_exit_code_2(string option, string? value)
+    {
+        using var dir = new DataDir();
+        string[] args = value is null ? ["--headless", option] : ["--headless", option, value];
+        // --data-dir is the value under test in its own rows; the others keep their files in the test's folder.
+        if (option != "--data-dir") args = [.. args, "--data-dir", dir.Path];
+
+        var run = GameProcess.Run(args);
+
+        Assert.Equal(CommandLine.ExitUsage, run.ExitCode);
+        var line = Assert.Single(Lines(run.Errors));
+        Assert.Contains(option, line);
+        Assert.Contains("--help", line);
+        Assert.DoesNotContain(" at ", run.Output + run.Errors);
+        // Refused before anything starts: no log, no store.
+        Assert.False(File.Exists(dir.StorePath));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--width", "100000", "--height", "100000" }, 16384, 16384, 2)]
+    [InlineData(new[] { "--width", "1", "--height", "359" }, 640, 360, 2)]
+    [InlineData(new[] { "--width", "2147483647" }, 16384, null, 1)]
+    [InlineData(new[] { "--width", "640", "--height", "16384" }, 640, 16384, 0)]
+    [InlineData(new[] { "--windowed" }, null, null, 0)]
+    public void Window_sizes_are_held_to_the_range_the_settings_accept_and_each_change_is_noted(string[] args, int? width, int? height, int notes)
+    {
+        LaunchOptions? seen = null;
+        var errors = new StringWriter();
+
+        var code = CommandLine.Run(args, o => { seen = o; return 0; }, errors);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors.ToString());
+        Assert.Equal((width, height), (seen!.Width, seen.Height));
+        Assert.Equal(notes, seen.Notes.Count);
+        Assert.All(seen.Notes, n => Assert.Matches(@"^--(width|height) \d+ is outside \d+\.\.16384 pixels; the window uses \d+\.$", n));
+    }
+
     private static string[] Lines(string text) =>
         text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
+
+/// <summary>Window sizes from the command line in a real window.</summary>
+public class WindowSizeLaunchTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+{
+    [WindowFact]
+    [Trait("Category", "Reliability")]
+    public void A_window_far_larger_than_the_settings_allow_opens_at_the_largest_size_and_says_so()
+    {
+        Assert.True(display.Name is not null, display.Problem);
+        using var dir = new DataDir();
+
+        var run = GameProcess.Run(["--width", "100000", "--height", "100000", "--windowed", "--mute", "--frames", "5", "--data-dir", dir.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Equal(2, run.Errors.Split('\n').Count(l => l.Contains("the window uses 16384")));
+        Assert.Contains(dir.LogLines(), l => l.StartsWith("Roadstorm started: 16384x16384 window", StringComparison.Ordinal));
+    }
 }

@@ -3,6 +3,7 @@ using Roadstorm.Desktop.Audio;
 using Roadstorm.Desktop.Cli;
 using Roadstorm.Desktop.Input;
 using Roadstorm.Desktop.Rendering;
+using Roadstorm.Desktop.Rendering.Effects;
 using Roadstorm.Desktop.Settings;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Desktop.Window;
@@ -22,6 +23,8 @@ public sealed class DesktopGame : IDisposable
     private readonly GameWindow window;
     private readonly RaylibAudioBackend? sound;
     private readonly SceneRenderer scene;
+    private readonly WorldView view;
+    private readonly LoopPacing pacing;
     private readonly UiRenderer ui;
     private readonly Font font;
     private readonly bool ownsFont;
@@ -37,6 +40,7 @@ public sealed class DesktopGame : IDisposable
     private readonly RunRecording? recording;
     private readonly AttractMode attract = new();
     private readonly FrameMeasurement? measurement;
+    private readonly RunFeedback feedback = new();
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -55,6 +59,8 @@ public sealed class DesktopGame : IDisposable
         if (!options.Mute) audio = RaylibAudioBackend.Open(log, out sound);
         ApplyVolumes();
 
+        view = WorldView.Open(settings, log);
+        pacing = new LoopPacing(settings.MaxFps);
         scene = new SceneRenderer();
         if (!scene.IsValid) log.Write("The world shader did not compile; the 3D view may stay empty");
         (font, ownsFont) = FontLibrary.Load(settings.FontPath, log);
@@ -85,6 +91,11 @@ public sealed class DesktopGame : IDisposable
             var errors = new StringWriter();
             replay = ReplayCommands.Read(replayPath, errors);
             if (replay is null) return BadReplay(services, errors.ToString().TrimEnd());
+            if (replay.Notice is { } notice)
+            {
+                Console.Error.WriteLine(notice);
+                services.HostLog.Write(notice);
+            }
         }
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
         {
@@ -93,7 +104,7 @@ public sealed class DesktopGame : IDisposable
             return DisplayCheck.ExitCode;
         }
         var s = services.Settings;
-        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed, s.Multisample);
+        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoWindowLine);
@@ -128,6 +139,7 @@ public sealed class DesktopGame : IDisposable
     {
         while (true)
         {
+            pacing.FrameStart();
             measurement?.FrameStart();
             var quitting = measurement?.Done == true || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
                 || driver.Problem is not null || (driver.Ended && options.Frames is not null);
@@ -142,8 +154,10 @@ public sealed class DesktopGame : IDisposable
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
             Draw(quitting, saveShot);
-            measurement?.FrameEnd();
+            measurement?.FrameEnd(view.Scale);
             if (quitting) break;
+            pacing.FrameEnd(paced: measurement?.Paced ?? true);
+            view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
     }
@@ -168,6 +182,7 @@ public sealed class DesktopGame : IDisposable
             {
                 measurement?.BeforeStep(session);
                 if (!driver.Step()) break;
+                feedback.AfterStep(session);
                 if (player) attract.Watch(session);
             }
             simulatedFrames++;
@@ -224,7 +239,12 @@ public sealed class DesktopGame : IDisposable
         var height = window.Height;
         Raylib.BeginDrawing();
         var shown = Shown;
-        scene.Draw(shown, width, height);
+        // The host's effects belong to the player's session, not to the attract demo.
+        scene.Overlay = attract.Active ? null : feedback;
+        view.Begin(width, height);
+        scene.Draw(shown, view.Width, view.Height);
+        view.End(width, height);
+        if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
@@ -316,6 +336,7 @@ public sealed class DesktopGame : IDisposable
         recording?.Dispose();
         services.SaveSettings(settings);
         scene.Dispose();
+        view.Dispose();
         ui.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
         sound?.Dispose();

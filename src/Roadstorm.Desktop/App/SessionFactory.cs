@@ -5,8 +5,16 @@ namespace Roadstorm.Desktop.App;
 /// <summary>Builds the shipped game's session from the launch's services.</summary>
 public static class SessionFactory
 {
-    public static GameSession Start(GameServices services, LaunchOptions options, IAudioBackend audio, IAppServices? app, ulong seed) =>
-        GameSession.Start(Configure(services, options, audio, app)(new GameSessionOptions { Prefs = services.Prefs, Seed = seed }));
+    public static GameSession Start(GameServices services, LaunchOptions options, IAudioBackend audio, IAppServices? app, ulong seed)
+    {
+        var session = Configure(services, options, audio, app)(new GameSessionOptions { Prefs = services.Prefs, Seed = seed });
+        // The player's own sessions keep personal bests on disk; a replay keeps them in memory.
+        var records = services.Records;
+        return GameSession.Start(session with
+        {
+            ConfigureServices = Chain(session.ConfigureServices, runtime => runtime.Services.Set(new PersonalBests(records))),
+        });
+    }
 
     /// <summary>
     /// The host's parts of a session (sound, the application, the settings' configuration, the log

@@ -36,6 +36,12 @@ public sealed class SceneRenderer : IDisposable
 
     public bool IsValid => shader.IsValid;
 
+    /// <summary>What the host draws into the world besides the scene (effects, a ghost), if anything.</summary>
+    public IWorldOverlay? Overlay { get; set; }
+
+    /// <summary>The view of the last frame drawn, for placing screen-space marks on world points.</summary>
+    public ViewCamera LastView { get; private set; }
+
     /// <summary>Shapes drawn in the last frame (the rest were behind, beside or beyond the view).</summary>
     public int DrawnShapes { get; private set; }
 
@@ -43,6 +49,8 @@ public sealed class SceneRenderer : IDisposable
     {
         var sky = runtime.Render.Sky;
         var view = ViewCamera.From(FindCamera(runtime));
+        if (Overlay is { } overlay) view = view.Shifted(overlay.CameraOffset);
+        LastView = view;
         var aspect = height > 0 ? width / (float)height : 1f;
         var maxDistance = MathF.Min(view.FarPlane, sky.FogEnd + 50f);
 
@@ -145,6 +153,7 @@ public sealed class SceneRenderer : IDisposable
         DrawnShapes = drawn;
         foreach (var b in opaque) b.SortNearFirst();
         CollectEffects(runtime, view, maxDistance, aspect);
+        Overlay?.Paint(runtime, view, opaque, blended);
     }
 
     private void AddShadow(Vector3 centre, Vector3 size, Quaternion rotation)

@@ -55,13 +55,25 @@ public sealed record DesktopSettings
     public const int MinWidth = 640;
     public const int MinHeight = 360;
 
+    /// <summary>The largest window side accepted, from the settings or the command line.</summary>
+    public const int MaxWindowSide = 16384;
+
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
 
-    /// <summary>4x multisampling: smoother edges, but costly under software OpenGL.</summary>
-    public bool Multisample { get; init; } = true;
+    /// <summary>4x multisampling of the 3D view; null (auto) uses it on a GPU and not on a software rasterizer.</summary>
+    public bool? Multisample { get; init; }
+
+    /// <summary>Share of the window's width and height the 3D view is drawn at; null (auto) follows the frame times.</summary>
+    public float? RenderScale { get; init; }
+    public const float MinRenderScale = 0.5f;
+
+    /// <summary>Most frames drawn a second when vsync does not hold them back; 0 follows the display's refresh rate.</summary>
+    public int MaxFps { get; init; }
+    public const int MinMaxFps = 15;
+    public const int MaxMaxFps = 1000;
     public float MusicVolume { get; init; } = 0.7f;
     public float EffectsVolume { get; init; } = 0.9f;
     public float TiltSensitivity { get; init; } = 1f;

@@ -76,11 +76,13 @@ public static class SettingsFile
         var d = DesktopSettings.Default;
         return new DesktopSettings
         {
-            WindowWidth = r.Int("window", "width", d.WindowWidth, DesktopSettings.MinWidth, 16384),
-            WindowHeight = r.Int("window", "height", d.WindowHeight, DesktopSettings.MinHeight, 16384),
+            WindowWidth = r.Int("window", "width", d.WindowWidth, DesktopSettings.MinWidth, DesktopSettings.MaxWindowSide),
+            WindowHeight = r.Int("window", "height", d.WindowHeight, DesktopSettings.MinHeight, DesktopSettings.MaxWindowSide),
             Fullscreen = r.Bool("window", "fullscreen", d.Fullscreen),
             VSync = r.Bool("window", "vsync", d.VSync),
-            Multisample = r.Bool("window", "multisample", d.Multisample),
+            Multisample = r.AutoBool("window", "multisample"),
+            RenderScale = r.AutoFloat("window", "render_scale", DesktopSettings.MinRenderScale, 1f),
+            MaxFps = r.FpsLimit("window", "max_fps", d.MaxFps, DesktopSettings.MinMaxFps, DesktopSettings.MaxMaxFps),
             MusicVolume = r.Float("audio", "music_volume", d.MusicVolume, 0f, 1f),
             EffectsVolume = r.Float("audio", "effects_volume", d.EffectsVolume, 0f, 1f),
             TiltSensitivity = r.Float("controls", "tilt_sensitivity", d.TiltSensitivity, 0.1f, 3f),
@@ -114,8 +116,12 @@ public static class SettingsFile
         b.AppendLine($"fullscreen = {Bool(s.Fullscreen)}");
         b.AppendLine("# Wait for the display between frames (no tearing).");
         b.AppendLine($"vsync = {Bool(s.VSync)}");
-        b.AppendLine("# Smooth edges (4x multisampling); turn off for speed on software OpenGL.");
-        b.AppendLine($"multisample = {Bool(s.Multisample)}");
+        b.AppendLine("# Smooth edges (4x multisampling): true, false, or \"auto\" (on a GPU, off on software OpenGL).");
+        b.AppendLine($"multisample = {(s.Multisample is { } m ? Bool(m) : Quote(AutoWord))}");
+        b.AppendLine($"# Share of the window the 3D view is drawn at, {Float(DesktopSettings.MinRenderScale)} to 1, or \"auto\" (lower while frames are late).");
+        b.AppendLine($"render_scale = {(s.RenderScale is { } scale ? Float(scale) : Quote(AutoWord))}");
+        b.AppendLine($"# Most frames a second when vsync does not wait ({DesktopSettings.MinMaxFps} to {DesktopSettings.MaxMaxFps}); 0 follows the display.");
+        b.AppendLine($"max_fps = {Int(s.MaxFps)}");
         b.AppendLine();
         b.AppendLine("[audio]");
         b.AppendLine("# Volumes from 0 (silent) to 1.");
@@ -163,6 +169,8 @@ public static class SettingsFile
         b.AppendLine($"store_page = {Quote(s.StorePageUrl)}");
         return b.ToString();
     }
+
+    private const string AutoWord = "auto";
 
     public static bool IsKnownKey(string name) => InputBinding.TryParseKey(name, out _);
 
@@ -293,6 +301,34 @@ public static class SettingsFile
             if (v is null) return fallback;
             if (v is bool b) return b;
             return Bad(table, key, "true or false", fallback, SettingsFile.Bool(fallback));
+        }
+
+        /// <summary>true, false or "auto" (null).</summary>
+        public bool? AutoBool(string table, string key)
+        {
+            var v = Find(table, key);
+            if (v is null || v is string s && s.Equals(AutoWord, StringComparison.OrdinalIgnoreCase)) return null;
+            if (v is bool b) return b;
+            return Bad<bool?>(table, key, $"true, false or \"{AutoWord}\"", null, Quote(AutoWord));
+        }
+
+        /// <summary>A number in range or "auto" (null).</summary>
+        public float? AutoFloat(string table, string key, float min, float max)
+        {
+            var v = Find(table, key);
+            if (v is null || v is string s && s.Equals(AutoWord, StringComparison.OrdinalIgnoreCase)) return null;
+            double? d = v switch { double x => x, long x => x, _ => null };
+            if (d is { } value && double.IsFinite(value) && value >= min && value <= max) return (float)value;
+            return Bad<float?>(table, key, $"a number from {SettingsFile.Float(min)} to {SettingsFile.Float(max)} or \"{AutoWord}\"", null, Quote(AutoWord));
+        }
+
+        /// <summary>0 (no limit of its own) or a whole number in range.</summary>
+        public int FpsLimit(string table, string key, int fallback, int min, int max)
+        {
+            var v = Find(table, key);
+            if (v is null) return fallback;
+            if (v is long l && (l == 0 || l >= min && l <= max)) return (int)l;
+            return Bad(table, key, $"0 or a whole number from {min} to {max}", fallback, SettingsFile.Int(fallback));
         }
 
         public string String(string table, string key, string fallback)

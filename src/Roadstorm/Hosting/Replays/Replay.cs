@@ -40,5 +40,8 @@ public sealed record ReplayHeader(
 /// <summary>One recorded input: the frames stepped before it and the file line it came from (0 when recorded live).</summary>
 public readonly record struct ReplayEvent(long Frame, InputEvent Input, int Line = 0);
 
-/// <summary>A whole replay: where it starts, its inputs in frame order, and the number of frames the run lasted.</summary>
-public sealed record Replay(ReplayHeader Header, IReadOnlyList<ReplayEvent> Events, long EndFrame, string SourceName = "replay");
+/// <summary>
+/// A whole replay: where it starts, its inputs in frame order, and the number of frames the run
+/// lasted. <paramref name="Notice"/> is the one line to show when the file's end was cut short.
+/// </summary>
+public sealed record Replay(ReplayHeader Header, IReadOnlyList<ReplayEvent> Events, long EndFrame, string SourceName = "replay", string? Notice = null);
