@@ -40,6 +40,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How far the shown frame is from the last step to the next (the clock's leftover), 1 for the last step as it is.</summary>
     public float Blend { get; set; } = 1f;
 
+    /// <summary>What the host draws into the world besides the scene (effects, a ghost), if anything.</summary>
+    public IWorldOverlay? Overlay { get; set; }
+
+    /// <summary>The view of the last frame drawn, for placing screen-space marks on world points.</summary>
+    public ViewCamera LastView { get; private set; }
+
     /// <summary>Shapes drawn in the last frame (the rest were behind, beside or beyond the view).</summary>
     public int DrawnShapes { get; private set; }
 
@@ -47,6 +53,8 @@ public sealed class SceneRenderer : IDisposable
     {
         var sky = runtime.Render.Sky;
         var view = ViewCamera.From(FindCamera(runtime), Motion, Blend);
+        if (Overlay is { } overlay) view = view.Shifted(overlay.CameraOffset);
+        LastView = view;
         var aspect = height > 0 ? width / (float)height : 1f;
         var maxDistance = MathF.Min(view.FarPlane, sky.FogEnd + 50f);
 
@@ -146,6 +154,7 @@ public sealed class SceneRenderer : IDisposable
         DrawnShapes = drawn;
         foreach (var b in opaque) b.SortNearFirst();
         CollectEffects(runtime, view, maxDistance, aspect);
+        Overlay?.Paint(runtime, view, opaque, blended);
     }
 
     private void AddShadow(Vector3 centre, Vector3 size, Quaternion rotation)

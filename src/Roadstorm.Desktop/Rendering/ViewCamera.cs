@@ -54,6 +54,16 @@ public struct ViewCamera
 
     public readonly Vector3 Position => Camera.Position;
 
+    /// <summary>The same view seen from a little way off (a shake).</summary>
+    public readonly ViewCamera Shifted(Vector3 offset)
+    {
+        if (offset == Vector3.Zero) return this;
+        var moved = this;
+        moved.Camera.Position += offset;
+        moved.Camera.Target += offset;
+        return moved;
+    }
+
     /// <summary>False when a sphere is behind the camera, beyond the given distance or off the sides of the view.</summary>
     public readonly bool CanSee(Vector3 centre, float radius, float maxDistance, float aspect)
     {
