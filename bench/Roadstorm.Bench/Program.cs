@@ -15,6 +15,7 @@ public static class Program
         [PerfMode.WindowName] = PerfMode.Window,
         [AllocationTrace.Name] = AllocationTrace.Run,
         [ReplayMode.Name] = ReplayMode.Run,
+        [WindowSoakMode.Name] = WindowSoakMode.Run,
     };
 
     public static int Main(string[] args)

@@ -43,6 +43,7 @@ public sealed class DesktopGame : IDisposable
     private readonly RunRecording? recording;
     private readonly AttractMode attract = new();
     private readonly FrameMeasurement? measurement;
+    private readonly WindowSoak? soak;
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -51,6 +52,7 @@ public sealed class DesktopGame : IDisposable
     private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
     {
         this.measurement = measurement;
+        soak = WindowSoak.For(options);
         this.options = options;
         this.services = services;
         this.window = window;
@@ -133,7 +135,7 @@ public sealed class DesktopGame : IDisposable
         while (true)
         {
             measurement?.FrameStart();
-            var quitting = measurement?.Done == true || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
+            var quitting = measurement?.Done == true || soak?.Done == true || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
                 || driver.Problem is not null || (driver.Ended && options.Frames is not null);
             var saveShot = false;
             if (!quitting)
@@ -145,6 +147,7 @@ public sealed class DesktopGame : IDisposable
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
             Draw(quitting, saveShot);
             measurement?.FrameEnd();
+            soak?.FrameEnd(session);
             if (quitting) break;
         }
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
@@ -162,6 +165,7 @@ public sealed class DesktopGame : IDisposable
         if (steps == 0) return;
         for (var i = 0; i < steps; i++)
         {
+            soak?.BeforeStep(session, attract);
             if (attract.Active)
             {
                 attract.StepDemo();

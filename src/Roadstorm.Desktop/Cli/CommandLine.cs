@@ -38,6 +38,7 @@ public static class CommandLine
         });
         root.SetAction(result => run(Read(result)));
         App.FrameMeasurement.Register(root, run);
+        App.WindowSoak.Register(root);
         return root;
     }
 
@@ -58,5 +59,6 @@ public static class CommandLine
         Autopilot = r.GetValue(Autopilot),
         Record = r.GetValue(Record),
         Replay = r.GetValue(Replay),
+        Soak = App.WindowSoak.PlanFrom(r),
     };
 }

@@ -21,4 +21,5 @@ public sealed record LaunchOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public App.FrameMeasurementPlan? Measurement { get; init; }
+    public App.WindowSoakPlan? Soak { get; init; }
 }
