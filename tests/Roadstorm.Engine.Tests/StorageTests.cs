@@ -267,7 +267,7 @@ public sealed class StorageTests : IDisposable
 
         // The lock is gone: the next write (or the timer) saves everything that waited.
         store.SetInt("stock", 9);
-        Assert.True(SpinWait.SpinUntil(() => store.IsPersistent && store.UnsavedCount == 0, TimeSpan.FromSeconds(10)), "never saved again");
+        Assert.True(SpinWait.SpinUntil(() => store.IsPersistent && store.UnsavedCount == 0, TimeSpan.FromSeconds(10)), $"never saved again: {store.UnsavedCount} waiting, {string.Join(" | ", lines.Lines)}");
         Assert.True(store.TryTakeNotice(out var saved));
         Assert.Equal("Progress saved again", saved.ScreenLine);
         Assert.Equal(2, lines.Lines.Count);

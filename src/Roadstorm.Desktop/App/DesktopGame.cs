@@ -44,6 +44,7 @@ public sealed class DesktopGame : IDisposable
     private readonly AttractMode attract = new();
     private readonly FrameMeasurement? measurement;
     private readonly WindowSoak? soak;
+    private readonly Action<string> showNotice;
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -70,6 +71,7 @@ public sealed class DesktopGame : IDisposable
         input = new InputMapper(settings.Keys);
         pause = new PauseMenu(ui.Text, input);
         toast = new Toast(ui.Text);
+        showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);
         app = new DesktopAppServices(log);
 
         // A replay never quits the game or opens web pages on its own: it gets no application services.
@@ -92,7 +94,7 @@ public sealed class DesktopGame : IDisposable
             replay = ReplayCommands.Read(replayPath, errors);
             if (replay is null) return BadReplay(services, errors.ToString().TrimEnd());
         }
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.ProbeX11) is { } problem)
         {
             Console.Error.WriteLine(problem);
             services.HostLog.Write(problem);
@@ -112,7 +114,7 @@ public sealed class DesktopGame : IDisposable
         measurement?.FirstFramePresented();
         using var game = new DesktopGame(options, services, window, replay, measurement);
         if (options.Record is not null && game.recording is null) return ReplayCommands.ExitBadReplay;
-        game.Loop();
+        using (var signals = CloseSignals.Listen()) game.Loop(signals);
         if (game.driver.Problem is { } mismatch) return BadReplay(services, mismatch);
         return 0;
     }
@@ -130,12 +132,12 @@ public sealed class DesktopGame : IDisposable
     private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
 
-    private void Loop()
+    private void Loop(CloseSignals signals)
     {
         while (true)
         {
             measurement?.FrameStart();
-            var quitting = measurement?.Done == true || soak?.Done == true || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
+            var quitting = measurement?.Done == true || soak?.Done == true || signals.Requested || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
                 || driver.Problem is not null || (driver.Ended && options.Frames is not null);
             var saveShot = false;
             if (!quitting)
@@ -145,11 +147,13 @@ public sealed class DesktopGame : IDisposable
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
+            services.ShowStoreNotices(showNotice);
             Draw(quitting, saveShot);
             measurement?.FrameEnd();
             soak?.FrameEnd(session);
             if (quitting) break;
         }
+        if (signals.CloseLine is { } line) log.Write(line);
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
     }
 

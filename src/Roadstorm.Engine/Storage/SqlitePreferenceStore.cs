@@ -141,7 +141,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             // A last try for what a full disk held back; if it fails the lines say what was not saved.
             lock (gate) FlushUnsavedLocked();
-            if (!unsaved.IsEmpty) Notice($"Closing with {unsaved.Count} values of progress that could not be saved to {Path}", null);
+            if (!unsaved.IsEmpty) Notice($"Closing with {unsaved.Count} values of progress that could not be saved to {Path}", $"{unsaved.Count} values of progress not saved");
         }
         DrainLog();
         if (connection != null)
@@ -362,18 +362,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         var walPath = Path + "-wal";
         if (!File.Exists(walPath) && !Directory.Exists(walPath)) return true;
-        string? why = null;
-        if (RegularFile.Problem(walPath, MaxFileBytes) is { } notAFile) why = notAFile;
-        else if (WalHeader.Read(walPath) is not { } header) return true; // SQLite ignores a WAL without a sound header
-        else if (!File.Exists(Path)) why = "there is no database file for it";
-        else if (WalOwnerRecord.Read(Path) is not { } owner) why = "nothing records this store's own WAL";
-        else if (owner.Owns(header) || owner.FreshWalPending && header.CheckpointSequence == 0 && WalHoldsSession(owner.Session)) return true;
-        else why = "it is not this store's own";
-        return KeepStrayWalAside(why);
+        // A WAL grows with writes between checkpoints and is never read by the game itself: no size limit.
+        if (RegularFile.Problem(walPath, long.MaxValue) is { } notAFile) return KeepStrayWalAside(notAFile);
+        if (WalHeader.Read(walPath) is not { } header) return true; // SQLite ignores a WAL without a sound header
+        if (!File.Exists(Path)) return KeepStrayWalAside("there is no database file for it");
+        var owner = WalOwnerRecord.Read(Path);
+        if (owner != null && owner.Owns(header)) return true;
+        // Killed right after the first write of a launch, before the record caught up: the fresh WAL
+        // holds this store's session. A WAL that changes nothing (no commit made it) does no harm either.
+        var pendingSession = owner is { FreshWalPending: true } && header.CheckpointSequence == 0 ? owner.Session : (ulong?)null;
+        if (WalIsHarmlessOrOwn(pendingSession)) return true;
+        return KeepStrayWalAside(owner is null ? "nothing records this store's own WAL" : "it is not this store's own");
     }
 
-    /// <summary>Whether the file with its WAL holds <paramref name="expected"/> as its session, read from copies.</summary>
-    private bool WalHoldsSession(ulong expected)
+    /// <summary>
+    /// Reads copies of the file with the WAL applied: true when they hold <paramref name="session"/>
+    /// as the store's session, or when every table reads the same as the file without the WAL.
+    /// </summary>
+    private bool WalIsHarmlessOrOwn(ulong? session)
     {
         var scratch = Directory.CreateTempSubdirectory("roadstorm-wal-check-").FullName;
         try
@@ -381,11 +387,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             var copy = System.IO.Path.Combine(scratch, "check.db");
             File.Copy(Path, copy);
             File.Copy(Path + "-wal", copy + "-wal");
-            using var db = NewConnection(SqliteOpenMode.ReadWrite, copy);
-            db.Open();
-            using var read = db.CreateCommand();
-            read.CommandText = $"SELECT session FROM {SessionTable} WHERE id = 1";
-            return read.ExecuteScalar() is string text && text == SessionText(expected);
+            using var applied = NewConnection(SqliteOpenMode.ReadWrite, copy);
+            applied.Open();
+            if (session is { } expected && ReadSession(applied) == SessionText(expected)) return true;
+            using var without = NewConnection(SqliteOpenMode.ReadOnly, new Uri(Path).AbsoluteUri + "?immutable=1");
+            without.Open();
+            return ContentDigest(applied) == ContentDigest(without);
         }
         catch (Exception)
         {
@@ -395,6 +402,42 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             try { Directory.Delete(scratch, recursive: true); } catch (Exception) { }
         }
+    }
+
+    private static string? ReadSession(SqliteConnection db)
+    {
+        if (!TableExists(db, SessionTable)) return null;
+        using var read = db.CreateCommand();
+        read.CommandText = $"SELECT session FROM {SessionTable} WHERE id = 1";
+        return read.ExecuteScalar() as string;
+    }
+
+    /// <summary>Every row of every table but the session's, as one hash.</summary>
+    private static string ContentDigest(SqliteConnection db)
+    {
+        var tables = new List<string>();
+        using (var list = db.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_schema WHERE type='table' AND name NOT LIKE 'sqlite_%' ORDER BY name";
+            using var reader = list.ExecuteReader();
+            while (reader.Read()) tables.Add(reader.GetString(0));
+        }
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var table in tables.Where(t => t != SessionTable))
+        {
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes("\0table " + table));
+            using var rows = db.CreateCommand();
+            rows.CommandText = $"SELECT * FROM \"{table.Replace("\"", "\"\"")}\" ORDER BY 1";
+            using var reader = rows.ExecuteReader();
+            while (reader.Read())
+                for (var i = 0; i < reader.FieldCount; i++)
+                {
+                    var value = reader.GetValue(i);
+                    var text = value is byte[] blob ? Convert.ToHexString(blob) : Convert.ToString(value, CultureInfo.InvariantCulture);
+                    hash.AppendData(System.Text.Encoding.UTF8.GetBytes($"\0{reader.GetDataTypeName(i)}:{text}"));
+                }
+        }
+        return Convert.ToHexString(hash.GetHashAndReset());
     }
 
     private bool KeepStrayWalAside(string why)
@@ -765,7 +808,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             while (WaitHandle.WaitAny(wake, CheckpointInterval) != 0)
             {
-                if (failing)
+                // Not only while failing: a value set just as a retry succeeded still waits here.
+                if (!unsaved.IsEmpty)
                 {
                     lock (gate) FlushUnsavedLocked();
                 }
