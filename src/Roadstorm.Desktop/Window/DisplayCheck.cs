@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Roadstorm.Desktop.Window;
@@ -5,7 +6,7 @@ namespace Roadstorm.Desktop.Window;
 /// <summary>
 /// Tells, before any window call, whether there is a display to open a window on. The window draws
 /// through GLFW's X11 back end, which crashes the process when it cannot start, so on Linux the X
-/// display is opened once here first (see <see cref="ProbeX11"/>).
+/// server is looked for here first (see <see cref="ProbeX11"/>).
 /// </summary>
 public static class DisplayCheck
 {
@@ -37,25 +38,52 @@ public static class DisplayCheck
         "Roadstorm could not open its window (OpenGL 3.3 is needed; on a machine without a GPU install Mesa, " +
         "for example libgl1-mesa-dri, or run it under xvfb-run -a).";
 
-    /// <summary>Opens and closes the X display <paramref name="name"/>; null when that worked, else why not.</summary>
+    /// <summary>
+    /// Whether an X server listens for the display <paramref name="name"/>: a connection to its socket
+    /// is made and closed. Xlib itself is left alone, since GLFW wants to be the first to call it.
+    /// Null when a server answered, else why not.
+    /// </summary>
     public static string? ProbeX11(string name)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is not installed";
+        NativeLibrary.Free(x11);
+        var colon = name.LastIndexOf(':');
+        var numberText = colon < 0 ? "" : name[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            return $"DISPLAY \"{name}\" is not a display name";
+        var host = name[..colon];
+        if (host.StartsWith("unix/", StringComparison.Ordinal)) host = "";
+        var local = host is "" or "unix";
+        var answered = local
+            ? Answers(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}")) || Answers(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"))
+            : AnswersTcp(host, 6000 + number);
+        return answered ? null : $"no X server answers on DISPLAY \"{name}\"";
+    }
+
+    private static bool Answers(System.Net.EndPoint endPoint)
     {
         try
         {
-            var display = XOpenDisplay(name);
-            if (display == IntPtr.Zero) return $"no X server answers on DISPLAY \"{name}\"";
-            _ = XCloseDisplay(display);
-            return null;
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
+            return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception)
         {
-            return "the X11 library (libX11.so.6) is not installed";
+            return false;
         }
     }
 
-    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
-    private static extern IntPtr XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
+    private static bool AnswersTcp(string host, int port)
+    {
+        try
+        {
+            using var client = new TcpClient();
+            return client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(3)) && client.Connected;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
 }
