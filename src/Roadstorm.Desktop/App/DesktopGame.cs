@@ -47,6 +47,7 @@ public sealed class DesktopGame : IDisposable
     private readonly AttractMode attract = new();
     private readonly FrameMeasurement? measurement;
     private readonly RunFeedback feedback = new();
+    private readonly RaceHud raceHud = new();
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -185,6 +186,7 @@ public sealed class DesktopGame : IDisposable
                 measurement?.BeforeStep(session);
                 if (!driver.Step()) break;
                 feedback.AfterStep(session);
+                raceHud.AfterStep(session);
                 if (player) attract.Watch(session);
             }
             simulatedFrames++;
@@ -247,6 +249,7 @@ public sealed class DesktopGame : IDisposable
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (attract.Active) DrawDemoBanner(width, height);
+        else raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
         var choice = pause.Draw(width, height, ref settings);
         HandlePauseChoice(choice);
         toast.Draw(width, height, Raylib.GetTime());

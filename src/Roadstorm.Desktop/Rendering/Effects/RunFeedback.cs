@@ -65,6 +65,12 @@ public sealed class RunFeedback : IWorldOverlay
             if (e.Kind == RunEventKind.Crash) DebrisPainter.Crash(e.Position, Age(e), (int)e.Frame, boxes, spheres);
             else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, Age(e), (int)e.Frame, boxes, spheres);
         }
+        if (runtime.Scenes.ActiveSceneIndex == GameScenes.Run && runtime.FindWithTag(GameTags.Player) is not null)
+        {
+            var finish = FinishLinePainter.FinishZ(runtime.Prefs);
+            var ahead = finish - view.Position.Z;
+            if (ahead > -60f && ahead < view.FarPlane) FinishLinePainter.Paint(finish, opaque[(int)ShapeKind.Box]);
+        }
         var list = trails.Trails;
         for (var i = 0; i < list.Count; i++) TrailPainter.Paint(list[i], now, boxes, boxes);
     }
