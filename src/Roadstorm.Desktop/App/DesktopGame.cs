@@ -82,6 +82,9 @@ public sealed class DesktopGame : IDisposable
             ? SessionDriver.ForReplay(replay, SessionFactory.Configure(services, options, audio, app: null))
             : SessionDriver.ForLaunch(services, options, audio, app);
         session = driver.Session;
+        // A replay runs on a throwaway copy of its progress: it shows the player's ghosts but keeps none.
+        feedback.Ghost = new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(services.Folders.DataFolder, "ghosts")),
+            settings.Ghost, record: replay is null, log);
         log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {driver.Seed}, data in {services.Folders.DataFolder}"
             + (replay is not null ? $", replaying {options.Replay}" : driver.IsAutopilot ? ", autopilot playing" : ""));
         if (replay is null) recording = RunRecording.Start(session, options.Record, keepInMemory: true, log, Console.Error);
