@@ -9,6 +9,8 @@ public sealed class HealthBarScript : Behaviour
     public float maxHealth = 100;
     public float temp;
 
+    static HealthBarScript() => ResetStatics();
+
     internal static void ResetStatics() => health = 0;
 
     public override void Start()

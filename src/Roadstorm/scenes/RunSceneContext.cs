@@ -38,6 +38,9 @@ public sealed class RunSceneContext
     public AudioManager Sounds { get; } = new();
     public AdManagerForThisGame Ads { get; } = new();
 
+    /// <summary>Watches the run for its results panel; it takes no part in the run.</summary>
+    public RunWatch Watch { get; } = new();
+
     // The seven run-display panels that are hidden together when a run ends.
     public GameObject LightyScreenUi { get; set; } = null!;
     public GameObject CollectionUi { get; set; } = null!;

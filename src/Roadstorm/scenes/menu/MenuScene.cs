@@ -29,6 +29,7 @@ public static class MenuScene
         roots.Add(Holder("AdManager", menu.Ads));
         roots.Add(Holder("AudioManager", menu.Sounds));
         roots.Add(Holder("GameManager", new GameManager1 { ratePrompt = runtime.Services.Get<IRatePrompt>() }));
+        roots.Add(Holder("NextMission", menu.Next));
         roots.Add(MenuBackdrop.Build());
 
         var canvas = UiKit.Canvas();
@@ -54,4 +55,5 @@ internal sealed class MenuParts
     public required ButtonsHandler Buttons { get; init; }
     public required AdManagerForThisGame Ads { get; init; }
     public required AudioManager Sounds { get; init; }
+    public NextMission Next { get; } = new();
 }
