@@ -190,6 +190,7 @@ public sealed class DesktopGame : IDisposable
                 raceHud.AfterStep(session);
                 if (player) attract.Watch(session);
             }
+            scene.Motion.Capture(Shown);
             simulatedFrames++;
             if (options.Frames is { } limit && simulatedFrames >= limit) break;
         }
@@ -244,6 +245,7 @@ public sealed class DesktopGame : IDisposable
         var height = window.Height;
         Raylib.BeginDrawing();
         var shown = Shown;
+        scene.Blend = pause.IsOpen ? 1f : clock.Leftover;
         // The host's effects belong to the player's session, not to the attract demo.
         scene.Overlay = attract.Active ? null : feedback;
         view.Begin(width, height);
