@@ -8,8 +8,6 @@ public static class Program
     // One word picks the mode; the rest of the command line belongs to it.
     private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.Ordinal)
     {
-        [SoakMode.Name] = SoakMode.Run,
-        [StoreWriterMode.Name] = StoreWriterMode.Run,
         [PerfMode.QuickName] = PerfMode.Quick,
         [PerfMode.FullName] = PerfMode.Full,
         [PerfMode.WindowName] = PerfMode.Window,

@@ -5,12 +5,14 @@ namespace Roadstorm.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Build(Launch).Parse(args).Invoke();
+    public static int Main(string[] args) => CommandLine.Run(args, Launch, Console.Error);
 
     private static int Launch(LaunchOptions options)
     {
         if (options.ShowProgress) return ProgressPrinter.Run(options, Console.Out);
+        foreach (var note in options.Notes) Console.Error.WriteLine(note);
         using var services = GameServices.Open(options);
+        foreach (var note in options.Notes) services.HostLog.Write(note);
         try
         {
             return options.Headless ? HeadlessRunner.Run(options, services) : DesktopGame.Run(options, services);

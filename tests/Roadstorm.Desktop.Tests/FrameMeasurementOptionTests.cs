@@ -10,14 +10,16 @@ public class FrameMeasurementOptionTests
     [Theory]
     [InlineData(null, null, null)]
     [InlineData("", "1,2,3", null)]
-    [InlineData("m.txt", null, "m.txt 300 300 30")]
-    [InlineData("m.txt", "0,0,0", "m.txt 0 0 0")]
-    [InlineData("m.txt", "10,20", "m.txt 10 20 30")]
-    [InlineData("m.txt", "10,x,-4", "m.txt 10 300 30")]
+    [InlineData("m.txt", null, "m.txt 300 300 30 0")]
+    [InlineData("m.txt", "0,0,0", "m.txt 0 0 0 0")]
+    [InlineData("m.txt", "10,20", "m.txt 10 20 30 0")]
+    [InlineData("m.txt", "10,x,-4", "m.txt 10 300 30 0")]
+    [InlineData("m.txt", "1,2,3,4", "m.txt 1 2 3 4")]
+    [InlineData("m.txt", "1,2,3,idle", "m.txt 1 2 3 0")]
     public void The_plan_reads_its_sizes_and_falls_back_on_each_missing_or_bad_one(string? file, string? sizes, string? expected)
     {
         var plan = FrameMeasurement.PlanFrom(file, sizes);
-        Assert.Equal(expected, plan is null ? null : $"{plan.File} {plan.EmptyFrames} {plan.RunFrames} {plan.StutterSeconds}");
+        Assert.Equal(expected, plan is null ? null : $"{plan.File} {plan.EmptyFrames} {plan.RunFrames} {plan.StutterSeconds} {plan.IdleSeconds}");
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using Roadstorm.Desktop.Cli;
+using Roadstorm.Platform;
+
 namespace Roadstorm.Desktop.Tests;
 
 /// <summary>The built game started as a player or a script starts it: options, exit codes, log, store.</summary>
@@ -20,6 +23,26 @@ public class LaunchTests
         var expected = store.Snapshot().Select(e => $"{e.Key} = {e.Value}").ToArray();
         Assert.NotEmpty(expected); // the first launch saves its gift of missiles
         Assert.Equal(expected, Lines(shown.Output));
+    }
+
+    [Fact]
+    public void A_launch_is_noted_in_the_rate_prompts_own_file_and_a_replay_is_not_a_launch()
+    {
+        using var dir = new DataDir();
+        var days = Path.Combine(dir.Path, LaunchDayFile.FileName);
+        var replay = Path.Combine(dir.Path, "run.txt");
+        File.WriteAllText(replay, $"roadstorm-replay 1\nseed 3\nversion {GameVersion.Current}\nscene Menu\nend 10\n");
+
+        Assert.Equal(0, GameProcess.Run(["--headless", "--replay", replay, "--data-dir", dir.Path]).ExitCode);
+        Assert.False(File.Exists(days));
+        for (var launch = 0; launch < 2; launch++)
+            Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]).ExitCode);
+
+        // Two launches on one day are one day (unless the test ran across midnight).
+        Assert.InRange(File.ReadAllLines(days).Length, 1, 2);
+        var shown = GameProcess.Run(["--show-progress", "--data-dir", dir.Path]).Output;
+        Assert.DoesNotContain(File.ReadAllLines(days)[0], shown);
+        Assert.Contains("gameOpenCounter = 2", Lines(shown));
     }
 
     [Fact]
@@ -95,6 +118,78 @@ public class LaunchTests
             Assert.Contains(option, help.Output);
     }
 
-    private static string[] Lines(string text) =>
+    [Theory]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--width", "1e9")]
+    [InlineData("--width", "0")]
+    [InlineData("--height", "99999999999999999999")]
+    [InlineData("--seed", "-3")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--replay", "")]
+    [InlineData("--bogus", null)]
+    [Trait("Category", "Reliability")]
+    public void A_value_the_game_cannot_use_is_one_usage_line_naming_the_option_and_exit_code_2(string option, string? value)
+    {
+        using var dir = new DataDir();
+        string[] args = value is null ? ["--headless", option] : ["--headless", option, value];
+        // --data-dir is the value under test in its own rows; the others keep their files in the test's folder.
+        if (option != "--data-dir") args = [.. args, "--data-dir", dir.Path];
+
+        var run = GameProcess.Run(args);
+
+        Assert.Equal(CommandLine.ExitUsage, run.ExitCode);
+        var line = Assert.Single(Lines(run.Errors));
+        Assert.Contains(option, line);
+        Assert.Contains("--help", line);
+        Assert.DoesNotContain(" at ", run.Output + run.Errors);
+        // Refused before anything starts: no log, no store.
+        Assert.False(File.Exists(dir.StorePath));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--width", "100000", "--height", "100000" }, 16384, 16384, 2)]
+    [InlineData(new[] { "--width", "1", "--height", "359" }, 640, 360, 2)]
+    [InlineData(new[] { "--width", "2147483647" }, 16384, null, 1)]
+    [InlineData(new[] { "--width", "640", "--height", "16384" }, 640, 16384, 0)]
+    [InlineData(new[] { "--windowed" }, null, null, 0)]
+    public void Window_sizes_are_held_to_the_range_the_settings_accept_and_each_change_is_noted(string[] args, int? width, int? height, int notes)
+    {
+        LaunchOptions? seen = null;
+        var errors = new StringWriter();
+
+        var code = CommandLine.Run(args, o => { seen = o; return 0; }, errors);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", errors.ToString());
+        Assert.Equal((width, height), (seen!.Width, seen.Height));
+        Assert.Equal(notes, seen.Notes.Count);
+        Assert.All(seen.Notes, n => Assert.Matches(@"^--(width|height) \d+ is outside \d+\.\.16384 pixels; the window uses \d+\.$", n));
+    }
+
+    internal static string[] Lines(string text) =>
         text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+}
+
+/// <summary>Window sizes from the command line in a real window.</summary>
+public class WindowSizeLaunchTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+{
+    [WindowFact]
+    [Trait("Category", "Reliability")]
+    public void A_window_far_wider_than_the_settings_allow_opens_at_the_largest_width_and_says_so()
+    {
+        Assert.True(display.Name is not null, display.Problem);
+        using var dir = new DataDir();
+
+        // A height of 1 keeps the picture small (16384 x 16384 would take 2 GB of framebuffer) and checks the lower bound too.
+        var run = GameProcess.Run(["--width", "100000", "--height", "1", "--windowed", "--mute", "--frames", "5", "--data-dir", dir.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Equal(["--width 100000 is outside 640..16384 pixels; the window uses 16384.", "--height 1 is outside 360..16384 pixels; the window uses 360."],
+            LaunchTests.Lines(run.Errors));
+        Assert.Contains(dir.LogLines(), l => l.StartsWith("Roadstorm started: 16384x360 window", StringComparison.Ordinal));
+    }
 }

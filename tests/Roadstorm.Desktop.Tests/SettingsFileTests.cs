@@ -10,12 +10,30 @@ public class SettingsFileTests
         var changed = new DesktopSettings
         {
             WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, VSync = false, Multisample = false,
+            RenderScale = 0.75f, MaxFps = 144,
             MusicVolume = 0.25f, EffectsVolume = 0.5f, TiltSensitivity = 1.7f, PauseOnFocusLoss = false,
-            FontPath = "/fonts/My \"Bold\" Font\\x.ttf",
+            FontPath = "/fonts/My \"Bold\" Font\\x.ttf", Ghost = false,
             Keys = new KeyBindings { Left = ["J"], Right = ["L", "Kp6"], Accelerate = ["I"], Brake = ["K"], Fire = ["LeftControl"], Pause = ["P"], Screenshot = ["F9"] },
             NoAds = true, AdApplicationId = "app-1", BannerUnitId = "banner-2", FullScreenUnitId = "full-3",
             FacebookUrl = "https://example.org/f", InstagramUrl = "http://example.org/i", YouTubeUrl = "https://example.org/y?a=1&b=2",
             StorePageUrl = "https://example.org/store",
+        };
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse(SettingsFile.Write(changed), messages);
+
+        Assert.Empty(messages);
+        Assert.True(read.SameAs(changed), $"read back as {read}");
+        Assert.False(read.SameAs(DesktopSettings.Default));
+    }
+
+    [Fact]
+    public void Pad_bindings_and_the_new_actions_survive_a_write_and_a_read()
+    {
+        var changed = new DesktopSettings
+        {
+            Keys = new KeyBindings { Confirm = ["Y"], Back = ["Backspace"], FocusUp = ["I"], Fullscreen = ["F10"] },
+            Pad = new PadBindings { Fire = ["RightFaceLeft", "RightTrigger+"], Screenshot = ["MiddleLeft"], Back = [], SteerAxis = "RightX", Mapping = "030000005e040000ea02000000000000,Pad,a:b0,b:b1,platform:Linux," },
         };
         var messages = new List<string>();
 
@@ -49,12 +67,23 @@ public class SettingsFileTests
     [InlineData("[window]\nwidth = \"big\"", "window.width")]
     [InlineData("[window]\nheight = 100", "window.height")]
     [InlineData("[window]\nvsync = 1", "window.vsync")]
+    [InlineData("[window]\nmultisample = \"sometimes\"", "window.multisample")]
+    [InlineData("[window]\nrender_scale = 0.2", "window.render_scale")]
+    [InlineData("[window]\nrender_scale = \"half\"", "window.render_scale")]
+    [InlineData("[window]\nmax_fps = 5", "window.max_fps")]
+    [InlineData("[window]\nmax_fps = -60", "window.max_fps")]
     [InlineData("[controls]\ntilt_sensitivity = nan", "controls.tilt_sensitivity")]
     [InlineData("[keys]\nfire = [\"Space\", \"Banana\"]", "keys.fire")]
     [InlineData("[keys]\nleft = []", "keys.left")]
+    [InlineData("[keys]\nconfirm = [\"65\"]", "keys.confirm")]
+    [InlineData("[pad]\nfire = [\"RightFaceDown\", \"Banana\"]", "pad.fire")]
+    [InlineData("[pad]\nfocus_left = [\"LeftX*\"]", "pad.focus_left")]
+    [InlineData("[pad]\nback = 3", "pad.back")]
+    [InlineData("[pad]\nsteer_axis = \"LeftTrigger\"", "pad.steer_axis")]
     [InlineData("[links]\nfacebook = \"javascript:alert(1)\"", "links.facebook")]
     [InlineData("[links]\nstore_page = \"file:///etc/passwd\"", "links.store_page")]
     [InlineData("[ads]\nno_ads = \"yes\"", "ads.no_ads")]
+    [InlineData("[interface]\nghost = \"off\"", "interface.ghost")]
     [Trait("Category", "Reliability")]
     public void A_bad_value_is_named_in_one_message_and_its_default_is_used(string toml, string key)
     {
@@ -80,6 +109,22 @@ public class SettingsFileTests
         Assert.Equal(DesktopSettings.Default.MusicVolume, read.MusicVolume);
         Assert.Equal(0.25f, read.EffectsVolume);
         Assert.Equal(1024, read.WindowWidth);
+    }
+
+    [Theory]
+    [InlineData("", null, null, 0)]
+    [InlineData("multisample = \"auto\"\nrender_scale = \"AUTO\"", null, null, 0)]
+    [InlineData("multisample = true\nrender_scale = 1\nmax_fps = 75", true, 1f, 75)]
+    [InlineData("multisample = false\nrender_scale = 0.5\nmax_fps = 0", false, 0.5f, 0)]
+    public void The_drawing_settings_read_auto_or_a_value(string window, bool? multisample, float? scale, int maxFps)
+    {
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse("[window]\n" + window, messages);
+
+        Assert.Empty(messages);
+        Assert.Equal((multisample, scale, maxFps), (read.Multisample, read.RenderScale, read.MaxFps));
+        Assert.True(SettingsFile.Parse(SettingsFile.Write(read), messages).SameAs(read));
     }
 
     [Fact]

@@ -3,15 +3,15 @@ namespace Roadstorm.Desktop.Tests;
 /// <summary>The real window on a virtual X display, with Mesa's software OpenGL.</summary>
 public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
-    [Fact]
+    [WindowFact]
     public void The_game_draws_a_real_picture_in_its_window_and_writes_its_log()
     {
-        Assert.True(display.Display is not null, display.Problem);
+        Assert.True(display.Name is not null, display.Problem);
         using var dir = new DataDir();
         var shot = Path.Combine(dir.Path, "shot.png");
 
         var run = GameProcess.Run(["--data-dir", dir.Path, "--frames", "300", "--seed", "3", "--width", "960", "--height", "540", "--screenshot", shot],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         var image = PngImage.Read(shot);
@@ -28,15 +28,15 @@ public class WindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
         Assert.True(File.Exists(dir.SettingsPath));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_autopilot_drives_in_the_window_and_its_recording_replays_to_the_same_engine_log()
     {
-        Assert.True(display.Display is not null, display.Problem);
+        Assert.True(display.Name is not null, display.Problem);
         using var dir = new DataDir();
         using var replayed = new DataDir();
         var file = Path.Combine(dir.Path, "window.txt");
         var shot = Path.Combine(dir.Path, "autopilot.png");
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null };
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
 
         var run = GameProcess.Run(["--autopilot", "--mute", "--data-dir", dir.Path, "--frames", "600", "--seed", "8", "--width", "640", "--height", "360", "--record", file, "--screenshot", shot], env);
         var replay = GameProcess.Run(["--headless", "--replay", file, "--data-dir", replayed.Path, "--log-console"]);

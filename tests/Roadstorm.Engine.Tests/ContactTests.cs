@@ -107,8 +107,8 @@ public class ContactTests
 
         runtime.Steps(6);
 
-        Assert.Equal(["Mover." + kind + ":Other"], journal.Where(e => e.StartsWith("Mover.") && e.Contains(':')));
-        Assert.Equal(["Other." + kind + ":Mover"], journal.Where(e => e.StartsWith("Other.") && e.Contains(':')));
+        Assert.Equal(["Mover." + kind + ":Other"], journal.Where(e => e.StartsWith("Mover.", StringComparison.Ordinal) && e.Contains(':')));
+        Assert.Equal(["Other." + kind + ":Mover"], journal.Where(e => e.StartsWith("Other.", StringComparison.Ordinal) && e.Contains(':')));
         // Only a solid entering a static solid is held back.
         var pushed = kind == "Collision" && otherStatic;
         Assert.Equal(pushed, furthestZ < 0);

@@ -244,7 +244,7 @@ public sealed class StoreRecoveryTests : IDisposable
         Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))));
         using var store = await open;
         var line = Assert.Single(lines.Lines);
-        Assert.Contains(kind == NotAFile.NamedPipe ? "named pipe" : "more than the 64 MiB allowed", line);
+        Assert.Contains(kind == NotAFile.NamedPipe ? "the path is a FIFO, not a regular file" : $"more than the {SqlitePreferenceStore.MaxFileBytes} bytes", line);
         Assert.Contains("moved it to", line);
         Assert.True(store.IsPersistent);
         store.SetInt("level", 1);

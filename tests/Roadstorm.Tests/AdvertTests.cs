@@ -74,12 +74,51 @@ public class AdvertTests
         AdManagerForThisGame.instance!.ShowFullScreenAd();
         Assert.Contains("fullScreen Ad not Loaded", session.LogLines);
         Assert.DoesNotContain(session.Runtime.LiveObjects, o => o.Name.StartsWith("Ad", StringComparison.Ordinal) && o.Name != "AdManager");
-        // Free gifts need the ad network: the player is told it is not there.
+    }
+
+    [Fact]
+    public void Offline_a_player_short_of_missiles_gets_the_gift_without_an_advert_and_plays_again()
+    {
+        var advertPathLog = AdvertPathGiftLog();
+        // Level 0 needs two missiles; the first-launch gift was spent long ago.
+        var store = new MemoryPreferenceStore();
+        store.SetFloat(SavedKeys.GiveMissiles, 100);
+        store.SetFloat(SavedKeys.TeachPlayer, 100);
+        store.SetInt(SavedKeys.Missiles, 1);
+        var session = GameSession.Start(new GameSessionOptions { Prefs = store, Config = GameConfig.Default with { NoAds = true } });
+        session.Step();
+        session.TapOrFail(MenuControls.Play);
+        session.TapOrFail(MenuControls.SelectCar1);
+        Assert.True(session.Shown("NotEnoughMissiles"));
+        Assert.False(session.Tap(MenuControls.MissionPlay));
+        session.TapOrFail(MenuControls.BackFromNotEnough);
+        session.TapOrFail(MenuControls.BackFromSelectCar);
+
+        session.ClearLog();
         session.TapOrFail(MenuControls.FreeMissiles);
-        Assert.True(session.Shown("NoInternet"));
-        session.TapOrFail(MenuControls.NoInternetChooseCar);
+        Assert.Equal(31, store.GetInt(SavedKeys.Missiles));
         Assert.False(session.Shown("NoInternet"));
-        Assert.True(session.Shown("CarSelection"));
+        Assert.False(session.Shown("FreeMissiles"));
+        Assert.Equal(advertPathLog, session.LogLines);
+        session.Step();
+        Assert.Equal("31", session.Text("MissileCount"));
+
+        session.TapOrFail(MenuControls.Play);
+        session.TapOrFail(MenuControls.SelectCar1);
+        Assert.False(session.Shown("NotEnoughMissiles"));
+        session.TapOrFail(MenuControls.MissionPlay);
+        session.StepUntilScene(GameScenes.Run);
+    }
+
+    /// <summary>What the advert path's gift writes to the log, from the tap on FREE MISSILES on.</summary>
+    private static string[] AdvertPathGiftLog()
+    {
+        var session = ShellTestKit.Menu();
+        session.ClearLog();
+        session.TapOrFail(MenuControls.FreeMissiles);
+        session.TapOrFail(MenuControls.CollectMissiles);
+        Assert.Equal(30, session.Prefs.GetInt(SavedKeys.Missiles) - 600);
+        return [.. session.LogLines];
     }
 
     [Fact]
@@ -94,6 +133,17 @@ public class AdvertTests
         Assert.False(second.IsAlive());
         Assert.True(holder.IsAlive());
         Assert.Contains("its awake from ad manager 6969696969696969696969696969696696969696969669696969", session.LogLines);
+    }
+
+    [Fact]
+    public void The_advert_manager_logs_its_awake_then_its_start_and_writes_its_marker()
+    {
+        var session = ShellTestKit.Menu();
+        var lines = session.LogLines.Where(l => l.StartsWith("its ", StringComparison.Ordinal) && l.Contains(" from ad manager ", StringComparison.Ordinal));
+        Assert.Equal(
+            ["its awake from ad manager 6969696969696969696969696969696696969696969669696969",
+             "its start from ad manager 6969696969696969696969696969696696969696969669696969"], lines);
+        Assert.Equal("yes", session.Prefs.GetString("canICollectDoubler"));
     }
 
     [Theory]

@@ -38,7 +38,75 @@ public class ReplayDamageTests
         { $"roadstorm-replay 1\nseed 1\nversion {V}\nscene Garage\n", 4, "unknown scene 'Garage' (the scenes are Menu, Run)" },
         { $"roadstorm-replay 1\nseed 1\nversion {V}\nend 5\n6 tap Fire\n", 5, "more follows the 'end' line" },
         { "roadstorm-replay 1\nend 5\n", 2, "no 'seed' line" },
+        { $"roadstorm-replay 1\nseed 1\nversion {V}\nlaunchdays 0\n", 4, "bad launch day count '0'" },
+        { $"roadstorm-replay 1\nseed 1\nversion {V}\n0 tap MenuPlay\nlaunchdays 3\n", 5, "'launchdays' must come before the events" },
+        { $"roadstorm-replay 1\nseed 1\nversion {V}\npref note string \"{new string('x', ReplayReader.MaxLineChars)}\"\nend 5\n", 4, "the line is longer than 8192 characters" },
+        { $"roadstorm-replay 1\n{new string('#', ReplayReader.MaxLineChars + 1)}", 2, "the line is longer than 8192 characters" },
+        { $"roadstorm-replay 1\nseed 1\nversion {V}\nend 9223372036854775807\n", 4, "frame 9223372036854775807 is beyond 5184000 frames, a day of play, the longest replay this game plays" },
+        { $"roadstorm-replay 1\nseed 1\nversion {V}\n5184001 tap MenuPlay\nend 5184001\n", 4, "frame 5184001 is beyond 5184000 frames, a day of play, the longest replay this game plays" },
     };
+
+    [Theory]
+    [InlineData("end 216000", 216000, null)]
+    [InlineData("end 216001", 216000, "line 4: the run ends 216001 frames after its last input; it is played to frame 216000, an hour past it")]
+    [InlineData("10 tap MenuPlay\nend 5184000", 216010, "line 5: the run ends 5183990 frames after its last input; it is played to frame 216010, an hour past it")]
+    [InlineData("10 tap MenuPlay\n5000000 tap MenuPlay\nend 5000030", 5000030, null)]
+    public void A_run_that_idles_on_long_after_its_last_input_is_cut_an_hour_past_it_with_one_line(string body, long endFrame, string? notice)
+    {
+        var replay = ReplayReader.Parse($"roadstorm-replay 1\nseed 1\nversion {V}\n{body}\n", "idle.txt");
+
+        Assert.Equal(endFrame, replay.EndFrame);
+        Assert.Equal(notice is null ? null : "idle.txt " + notice, replay.Notice);
+    }
+
+    public static TheoryData<string, string> NotRegularFiles()
+    {
+        var data = new TheoryData<string, string> { { "folder", "is a folder, not a regular file" } };
+        if (OperatingSystem.IsLinux())
+        {
+            data.Add("fifo", "is a FIFO, not a regular file");
+            data.Add("/dev/zero", "is a character device, not a regular file");
+        }
+        data.Add("huge", $"is {ReplayReader.MaxFileBytes + 1} bytes, more than the {ReplayReader.MaxFileBytes} bytes it may hold");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public async Task Only_a_regular_file_of_bounded_size_is_read_and_nothing_blocks(string kind, string reason)
+    {
+        using var folder = new ReplayFolder();
+        var path = kind.StartsWith('/') ? kind : folder.File(kind);
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "fifo":
+                // Through a link, as a player's shortcut would name it.
+                File.CreateSymbolicLink(path + ".link", Fifo(path));
+                path += ".link";
+                break;
+            case "huge":
+                // Sparse: the size is there, the disk blocks are not.
+                using (var f = File.Create(path)) f.SetLength(ReplayReader.MaxFileBytes + 1);
+                break;
+        }
+
+        // Read on another thread, so a reader that blocks fails the test instead of hanging it.
+        var read = Task.Run(() => Record.Exception(() => ReplayReader.ReadFile(path)));
+        var done = await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(30)));
+        Assert.True(done == read, $"reading {kind} blocked");
+
+        var e = Assert.IsType<ReplayFormatException>(await read);
+        Assert.Equal($"{path} line 1: cannot be read: {reason}", e.Message);
+    }
+
+    private static string Fifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+        return path;
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]

@@ -2,30 +2,32 @@ namespace Roadstorm.Tests;
 
 public class SceneFlowTests
 {
-    /// <summary>Ends the run on the stand-in run scene as the referee does when the counters meet the mission.</summary>
+    private static void StepUntilLive(GameSession session) =>
+        Assert.True(session.StepUntil(() => GameState.RunIsLive, 600), "the run never went live");
+
+    /// <summary>Wins the real run as soon as it is live: the counters meet the briefed mission.</summary>
     private static void WinTheRun(GameSession session)
     {
-        StandInRunScene.GoLive();
+        StepUntilLive(session);
         DriveCar.countForLevel = session.Prefs.GetInt(SavedKeys.Road);
         healthBarCollectionText.collectBox = session.Prefs.GetInt(SavedKeys.Collect);
-        session.Step(62);
-        Assert.True(session.Shown("LevelUpMenu"));
+        Assert.True(session.StepUntil(() => session.Shown("LevelUpMenu"), 120), "the level-up menu never came");
     }
 
+    /// <summary>Loses the real run as soon as it is live: the car runs into a crate.</summary>
     private static void LoseTheRun(GameSession session)
     {
-        // The run core shows the game-over menu once the run has ended.
-        DriveCar.canDrive = false;
-        DriveCar.countForLevel = 2;
-        DriveCar.countRace2 = 3;
-        healthBarCollectionText.collectBox = 1;
-        session.Object("GameOverMenu").SetActive(true);
-        session.Step();
+        StepUntilLive(session);
+        session.Runtime.FindWithTag(GameTags.Player)!.Get<DriveCar>()!.OnTriggerEnter(new GameObject("Crate", GameTags.Finish));
+        Assert.True(session.StepUntil(() => session.Shown("GameOverMenu"), 120), "the game-over menu never came");
+        Assert.False(MainLevelUp.gameOverBool);
     }
 
     private static GameSession ToTheRun(MemoryPreferenceStore store, string car = MenuControls.SelectCar2)
     {
-        var session = ShellTestKit.Menu(store);
+        // Past the tutorial, so the run goes live after its countdown.
+        store.SetFloat(SavedKeys.TeachPlayer, 100);
+        var session = ShellTestKit.Menu(store, standInRun: false);
         session.TapOrFail(MenuControls.Play);
         session.TapOrFail(car);
         session.TapOrFail(MenuControls.MissionPlay);
@@ -53,7 +55,7 @@ public class SceneFlowTests
     public void Car_selection_briefing_play_loading_and_run()
     {
         var store = new MemoryPreferenceStore();
-        var session = ShellTestKit.Menu(store);
+        var session = ShellTestKit.Menu(store, standInRun: false);
         Assert.Equal("LEVEL 1 / 20", session.Text("LevelLabel"));
 
         session.TapOrFail(MenuControls.Play);
@@ -87,7 +89,7 @@ public class SceneFlowTests
     [Fact]
     public void Loading_a_level_from_the_main_menu_logs_its_progress_and_hides_the_banner()
     {
-        var session = ShellTestKit.Menu();
+        var session = ShellTestKit.Menu(standInRun: false);
         session.Step(OfflineAdvertisingSdk.LoadFrames);
         Assert.True(session.Shown("AdBannerStrip"));
         session.ClearLog();
@@ -151,6 +153,10 @@ public class SceneFlowTests
         var store = new MemoryPreferenceStore();
         var session = ToTheRun(store);
         LoseTheRun(session);
+        // The crash zeroes the rival counters, once per frame the crash lasted (a fraction of a second
+        // after the menu is up); the replay button itself must leave them alone.
+        session.Step(30);
+        DriveCar.countRace2 = 3;
 
         session.TapOrFail(RunControls.GameOverReplay);
         Assert.Equal(0f, session.Level());
@@ -190,7 +196,8 @@ public class SceneFlowTests
     {
         var store = new MemoryPreferenceStore();
         var prompt = new CountingPrompt();
-        var session = ShellTestKit.Menu(store, rt => rt.Services.Set<IRatePrompt>(prompt));
+        store.SetFloat(SavedKeys.TeachPlayer, 100);
+        var session = ShellTestKit.Menu(store, rt => rt.Services.Set<IRatePrompt>(prompt), standInRun: false);
         Assert.Equal([1], prompt.Counts);
         session.TapOrFail(MenuControls.Play);
         session.TapOrFail(MenuControls.SelectCar1);

@@ -10,6 +10,7 @@ public sealed record PerfSizes
     public required int StutterSeconds { get; init; }
     public required int WindowFrames { get; init; }
     public required int StartupRounds { get; init; }
+    public required int IdleSeconds { get; init; }
 
     public const int AllocFrames = 3600;
     // More than one whole run of level 18 (at most 32 s live).
@@ -19,12 +20,12 @@ public sealed record PerfSizes
     public static readonly PerfSizes Quick = new()
     {
         Full = false, SimFrames = 4000, SimWarmupFrames = 120, LadderMaxFrames = 400_000,
-        StutterSeconds = 30, WindowFrames = 300, StartupRounds = 3,
+        StutterSeconds = 30, WindowFrames = 300, StartupRounds = 3, IdleSeconds = 5,
     };
 
     public static readonly PerfSizes FullSize = new()
     {
         Full = true, SimFrames = 30_000, SimWarmupFrames = 120, LadderMaxFrames = 3_000_000,
-        StutterSeconds = 300, WindowFrames = 1200, StartupRounds = 7,
+        StutterSeconds = 300, WindowFrames = 1200, StartupRounds = 7, IdleSeconds = 20,
     };
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Roadstorm.Bench.Perf;
 using Roadstorm.Engine;
+using Roadstorm.Testing;
 
 namespace Roadstorm.Bench.Soak;
 
@@ -22,10 +23,10 @@ public static class WindowSoakMode
     {
         var minutes = args.Length > 0 && double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var m) && m > 0 ? m : 30;
         var csv = Path.GetFullPath(args.Length > 1 ? args[1] : "window-soak.csv");
-        using var display = VirtualDisplay.Open(out var problem);
-        if (display is null)
+        using var display = new VirtualDisplay();
+        if (display.Name is null)
         {
-            Console.Error.WriteLine($"window soak: {problem}");
+            Console.Error.WriteLine($"window soak: {display.Problem}");
             return 1;
         }
         if (RepoPaths.DesktopHost() is not { } host)

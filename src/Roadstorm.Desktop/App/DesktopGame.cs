@@ -3,6 +3,7 @@ using Roadstorm.Desktop.Audio;
 using Roadstorm.Desktop.Cli;
 using Roadstorm.Desktop.Input;
 using Roadstorm.Desktop.Rendering;
+using Roadstorm.Desktop.Rendering.Effects;
 using Roadstorm.Desktop.Settings;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Desktop.Window;
@@ -16,24 +17,20 @@ namespace Roadstorm.Desktop.App;
 /// </summary>
 public sealed class DesktopGame : IDisposable
 {
-    // Controls that step back out of whatever is on top, in the order they are tried.
-    private static readonly string[] MenuBackControls =
-    [
-        PlatformControls.AdClose, PlatformControls.RateLater, MenuControls.BackFromNotEnough,
-        MenuControls.AllLevelsDoneOk, MenuControls.BackFromSelectCar,
-    ];
-    private static readonly string[] RunOverlayControls = [PlatformControls.AdClose, PlatformControls.RateLater];
-
     private readonly LaunchOptions options;
     private readonly GameServices services;
     private readonly EngineLog log;
     private readonly GameWindow window;
     private readonly RaylibAudioBackend? sound;
     private readonly SceneRenderer scene;
+    private readonly WorldView view;
+    private readonly LoopPacing pacing;
     private readonly UiRenderer ui;
     private readonly Font font;
     private readonly bool ownsFont;
     private readonly InputMapper input;
+    private readonly RaylibInputReader reader;
+    private readonly FrameInput frame = new();
     private readonly PauseMenu pause;
     private readonly Toast toast;
     private readonly DesktopAppServices app;
@@ -45,6 +42,8 @@ public sealed class DesktopGame : IDisposable
     private readonly FrameMeasurement? measurement;
     private readonly WindowSoak? soak;
     private readonly Action<string> showNotice;
+    private readonly RunFeedback feedback = new();
+    private readonly RaceHud raceHud = new();
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -64,12 +63,16 @@ public sealed class DesktopGame : IDisposable
         if (!options.Mute) audio = RaylibAudioBackend.Open(log, out sound);
         ApplyVolumes();
 
+        view = WorldView.Open(settings, log);
+        pacing = new LoopPacing(settings.MaxFps);
         scene = new SceneRenderer();
         if (!scene.IsValid) log.Write("The world shader did not compile; the 3D view may stay empty");
         (font, ownsFont) = FontLibrary.Load(settings.FontPath, log);
         ui = new UiRenderer(font);
-        input = new InputMapper(settings.Keys);
-        pause = new PauseMenu(ui.Text, input);
+        input = new InputMapper(ActionMap.From(settings));
+        pause = new PauseMenu(ui.Text, input.Map);
+        reader = new RaylibInputReader(log);
+        reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
         showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);
         app = new DesktopAppServices(log);
@@ -79,6 +82,9 @@ public sealed class DesktopGame : IDisposable
             ? SessionDriver.ForReplay(replay, SessionFactory.Configure(services, options, audio, app: null))
             : SessionDriver.ForLaunch(services, options, audio, app);
         session = driver.Session;
+        // A replay runs on a throwaway copy of its progress: it shows the player's ghosts but keeps none.
+        feedback.Ghost = new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(services.Folders.DataFolder, "ghosts")),
+            settings.Ghost, record: replay is null, log);
         log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {driver.Seed}, data in {services.Folders.DataFolder}"
             + (replay is not null ? $", replaying {options.Replay}" : driver.IsAutopilot ? ", autopilot playing" : ""));
         if (replay is null) recording = RunRecording.Start(session, options.Record, keepInMemory: true, log, Console.Error);
@@ -93,6 +99,11 @@ public sealed class DesktopGame : IDisposable
             var errors = new StringWriter();
             replay = ReplayCommands.Read(replayPath, errors);
             if (replay is null) return BadReplay(services, errors.ToString().TrimEnd());
+            if (replay.Notice is { } notice)
+            {
+                Console.Error.WriteLine(notice);
+                services.HostLog.Write(notice);
+            }
         }
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.ProbeX11) is { } problem)
         {
@@ -101,7 +112,7 @@ public sealed class DesktopGame : IDisposable
             return DisplayCheck.ExitCode;
         }
         var s = services.Settings;
-        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed, s.Multisample);
+        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoWindowLine);
@@ -136,12 +147,15 @@ public sealed class DesktopGame : IDisposable
     {
         while (true)
         {
+            pacing.FrameStart();
             measurement?.FrameStart();
             var quitting = measurement?.Done == true || soak?.Done == true || signals.Requested || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
                 || driver.Problem is not null || (driver.Ended && options.Frames is not null);
             var saveShot = false;
             if (!quitting)
             {
+                frame.BeginFrame();
+                reader.Read(frame);
                 HandleHostKeys(out saveShot);
                 if (!pause.IsOpen) Simulate(measurement?.FrameSeconds(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime());
             }
@@ -149,9 +163,11 @@ public sealed class DesktopGame : IDisposable
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
             services.ShowStoreNotices(showNotice);
             Draw(quitting, saveShot);
-            measurement?.FrameEnd();
+            measurement?.FrameEnd(view.Scale);
             soak?.FrameEnd(session);
             if (quitting) break;
+            pacing.FrameEnd(paced: measurement?.Paced ?? true);
+            view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         if (signals.CloseLine is { } line) log.Write(line);
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
@@ -161,10 +177,10 @@ public sealed class DesktopGame : IDisposable
     {
         // The attract demo belongs to an idle player: not while the autopilot or a replay plays.
         var player = driver.PlayerPlays;
-        if (player && ActivityWatch.AnyInput(input.Gamepad)) attract.NoteInput();
-        // Input is read every displayed frame, stepped or not: raylib reports a click's press and
-        // release for one frame only, and a frame without a simulation step would lose them.
-        if (player && !attract.Active) input.Update(session, ui.Regions, seconds, settings.TiltSensitivity);
+        if (player && ActivityWatch.AnyInput(frame)) attract.NoteInput();
+        // Input is read every displayed frame, stepped or not, as the frame's events: a frame
+        // without a simulation step must not lose a press or a release.
+        if (player && !attract.Active) input.Update(session, frame, ui.Regions, seconds, settings.TiltSensitivity);
         var steps = clock.Advance(seconds);
         if (steps == 0) return;
         for (var i = 0; i < steps; i++)
@@ -178,8 +194,11 @@ public sealed class DesktopGame : IDisposable
             {
                 measurement?.BeforeStep(session);
                 if (!driver.Step()) break;
+                feedback.AfterStep(session);
+                raceHud.AfterStep(session);
                 if (player) attract.Watch(session);
             }
+            scene.Motion.Capture(Shown);
             simulatedFrames++;
             if (options.Frames is { } limit && simulatedFrames >= limit) break;
         }
@@ -193,14 +212,17 @@ public sealed class DesktopGame : IDisposable
 
     private void HandleHostKeys(out bool saveShot)
     {
-        window.HandleFullscreenKeys();
-        saveShot = input.Screenshot.Pressed();
+        var map = input.Map;
+        var alt = frame.IsHeld(InputBinding.Key(KeyboardKey.LeftAlt)) || frame.IsHeld(InputBinding.Key(KeyboardKey.RightAlt));
+        var altEnter = alt && (frame.WentDown(InputBinding.Key(KeyboardKey.Enter)) || frame.WentDown(InputBinding.Key(KeyboardKey.KpEnter)));
+        if (map.WentDown(InputAction.Fullscreen, frame) || altEnter) window.ToggleFullscreen();
+        saveShot = map.WentDown(InputAction.Screenshot, frame);
 
         var focused = window.IsFocused;
         if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen) OpenPause();
         wasFocused = focused;
 
-        if (!input.Pause.Pressed() && !input.PadPressed(GamepadButton.MiddleRight)) return;
+        if (!map.WentDown(InputAction.Pause, frame) && !map.WentDown(InputAction.Back, frame)) return;
         if (driver.IsReplay)
         {
             // The player's keys play no part in a replay: Esc only ends watching it.
@@ -213,7 +235,7 @@ public sealed class DesktopGame : IDisposable
             else clock.Reset();
             return;
         }
-        var back = ControlFinder.FirstVisible(session, InRun ? RunOverlayControls : MenuBackControls);
+        var back = BackControls.Find(session, InRun);
         if (back is not null) session.Tap(back);
         else if (InRun) OpenPause();
     }
@@ -231,11 +253,19 @@ public sealed class DesktopGame : IDisposable
         var height = window.Height;
         Raylib.BeginDrawing();
         var shown = Shown;
-        scene.Draw(shown, width, height);
+        scene.Blend = pause.IsOpen ? 1f : clock.Leftover;
+        // The host's effects belong to the player's session, not to the attract demo.
+        scene.Overlay = attract.Active ? null : feedback;
+        view.Begin(width, height);
+        scene.Draw(shown, view.Width, view.Height);
+        view.End(width, height);
+        if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
+        if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
-        var choice = pause.Draw(width, height, ref settings);
+        else raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
+        var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);
         toast.Draw(width, height, Raylib.GetTime());
         if (saveShot) SaveScreenshot();
@@ -245,6 +275,12 @@ public sealed class DesktopGame : IDisposable
             else log.Write($"Could not save the screenshot to {path} ({problem})");
         }
         Raylib.EndDrawing();
+    }
+
+    private void DrawFocus(int width, int height)
+    {
+        input.Focus.Refresh(ui.Regions);
+        if (input.Focus.Focused is not null) FocusRing.Draw(input.Focus.FocusedRect, UiLayout.Scale(width, height));
     }
 
     private const string DemoBanner = "DEMO  ·  press any key to play";
@@ -265,6 +301,9 @@ public sealed class DesktopGame : IDisposable
                 clock.Reset();
                 break;
             case PauseChoice.SettingsChanged:
+                var map = ActionMap.From(settings);
+                input.Bind(map);
+                pause.Describe(map);
                 ApplyVolumes();
                 SaveSettings();
                 break;
@@ -313,7 +352,9 @@ public sealed class DesktopGame : IDisposable
         recording?.Dispose();
         services.SaveSettings(settings);
         scene.Dispose();
+        view.Dispose();
         ui.Dispose();
+        reader.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
         sound?.Dispose();
         window.Dispose();

@@ -7,21 +7,22 @@ using Roadstorm.Run;
 
 namespace Roadstorm.Desktop.App;
 
-/// <summary>How much a frame measurement plays: empty frames, timed run frames, seconds of stutter watch.</summary>
-public sealed record FrameMeasurementPlan(string File, int EmptyFrames, int RunFrames, int StutterSeconds);
+/// <summary>How much a frame measurement plays: empty frames, timed run frames, seconds of stutter watch, seconds of idle menu.</summary>
+public sealed record FrameMeasurementPlan(string File, int EmptyFrames, int RunFrames, int StutterSeconds, int IdleSeconds = 0);
 
 /// <summary>
 /// A tool for the bench, not for players (hidden from --help). In one window and one process it
 /// reports when the first frame of the game was presented, times empty frames (clear and present)
-/// of that window, lets the autopilot reach a live run and times its frames, then watches a stretch
-/// of real-time play for long frames and garbage collections, and writes the figures to a file as
-/// "name value" lines. Vsync is off while it measures, and the timed run frames each simulate one
-/// step, as a 60 Hz display would.
+/// of that window, takes the CPU the idle main menu uses, lets the autopilot reach a live run and
+/// times its frames, then watches a stretch of real-time play for long frames, the frame rate and
+/// garbage collections, and writes the figures to a file as "name value" lines. Vsync is off while
+/// it measures; the timed run frames each simulate one step, as a 60 Hz display would, and are not
+/// held to the frame rate, while the idle menu and the real-time play are.
 /// </summary>
 public sealed class FrameMeasurement
 {
     private static readonly Option<string?> FileOption = new("--measure-frames") { Hidden = true, HelpName = "FILE" };
-    private static readonly Option<string?> PlanOption = new("--measure-plan") { Hidden = true, HelpName = "EMPTY,RUN,SECONDS" };
+    private static readonly Option<string?> PlanOption = new("--measure-plan") { Hidden = true, HelpName = "EMPTY,RUN,SECONDS[,IDLE]" };
 
     // A run that is not live after this many simulated frames means the pilot is stuck.
     private const int ApproachFrameLimit = 60 * 240;
@@ -41,9 +42,14 @@ public sealed class FrameMeasurement
     private long stutterStartTicks;
     private long lastFrameEndTicks;
     private int gcAtStutterStart;
+    private int gcAtGameStart;
+    private long idleStartTicks;
+    private TimeSpan idleStartCpu;
+    private int idleFrames;
     private bool liveAtFrameStart;
+    private float renderScale = 1f;
 
-    private enum Phase { FirstFrame, Approach, Run, Stutter, Done }
+    private enum Phase { FirstFrame, Idle, Approach, Run, Stutter, Done }
 
     private FrameMeasurement(FrameMeasurementPlan plan) => this.plan = plan;
 
@@ -60,7 +66,7 @@ public sealed class FrameMeasurement
         if (string.IsNullOrEmpty(file)) return null;
         var parts = (sizes ?? "300,300,30").Split(',');
         int At(int i, int fallback) => i < parts.Length && int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : fallback;
-        return new FrameMeasurementPlan(file, At(0, 300), At(1, 300), At(2, 30));
+        return new FrameMeasurementPlan(file, At(0, 300), At(1, 300), At(2, 30), At(3, 0));
     }
 
     public static FrameMeasurement? For(LaunchOptions options) => options.Measurement is { } p ? new FrameMeasurement(p) : null;
@@ -69,6 +75,9 @@ public sealed class FrameMeasurement
 
     /// <summary>The seconds the game clock advances this frame: one step a frame while the frames are timed.</summary>
     public float FrameSeconds(float real) => phase is Phase.Approach or Phase.Run ? 1f / 60f : real;
+
+    /// <summary>Whether the loop holds this frame to the frame rate: not while run frames are timed or approached.</summary>
+    public bool Paced => phase is not (Phase.Approach or Phase.Run);
 
     public void FrameStart()
     {
@@ -82,15 +91,20 @@ public sealed class FrameMeasurement
         if (phase is Phase.Approach or Phase.Run or Phase.Stutter) pilot.BeforeFrame(session);
     }
 
-    /// <summary>After the frame was presented.</summary>
-    public void FrameEnd()
+    /// <summary>After the frame was presented, with the share of the window the 3D view was drawn at.</summary>
+    public void FrameEnd(float scale)
     {
         var ms = frameClock.Elapsed.TotalMilliseconds;
         var now = Stopwatch.GetTimestamp();
+        renderScale = scale;
         switch (phase)
         {
             case Phase.FirstFrame:
                 FirstGameFrameDrawn();
+                return;
+            case Phase.Idle:
+                idleFrames++;
+                if (Stopwatch.GetElapsedTime(idleStartTicks, now).TotalSeconds >= plan.IdleSeconds) EndIdle(now);
                 break;
             case Phase.Approach:
                 if (GameState.RunIsLive && liveAtFrameStart) StartRun();
@@ -98,7 +112,11 @@ public sealed class FrameMeasurement
                 break;
             case Phase.Run:
                 if (liveAtFrameStart && GameState.RunIsLive) runFrameMs.Add(ms);
-                if (runFrameMs.Count >= plan.RunFrames) StartStutter(now);
+                if (runFrameMs.Count >= plan.RunFrames)
+                {
+                    StartStutter();
+                    return;
+                }
                 break;
             case Phase.Stutter:
                 stutterFrameMs.Add(Stopwatch.GetElapsedTime(lastFrameEndTicks, now).TotalMilliseconds);
@@ -127,9 +145,32 @@ public sealed class FrameMeasurement
             Finish(null);
             return;
         }
+        gcAtGameStart = GcCount();
         MeasureEmptyFrames();
-        phase = plan.RunFrames > 0 ? Phase.Approach : Phase.Stutter;
-        if (phase == Phase.Stutter) StartStutter(Stopwatch.GetTimestamp());
+        if (plan.IdleSeconds > 0)
+        {
+            phase = Phase.Idle;
+            idleStartTicks = Stopwatch.GetTimestamp();
+            idleStartCpu = ProcessCpu();
+            return;
+        }
+        AfterIdle();
+    }
+
+    // The main menu as a player who walked away leaves it: how much of the machine it keeps busy.
+    private void EndIdle(long now)
+    {
+        var seconds = Stopwatch.GetElapsedTime(idleStartTicks, now).TotalSeconds;
+        Add("idle_cpu_cores", (ProcessCpu() - idleStartCpu).TotalSeconds / seconds);
+        Add("idle_fps", idleFrames / seconds);
+        Add("idle_render_scale", renderScale);
+        AfterIdle();
+    }
+
+    private void AfterIdle()
+    {
+        if (plan.RunFrames > 0) phase = Phase.Approach;
+        else StartStutter();
     }
 
     // One block before the run and one after it, so a change of load on the machine meets both kinds.
@@ -163,13 +204,13 @@ public sealed class FrameMeasurement
         Add("approach_frames", approachFrames);
     }
 
-    private void StartStutter(long now)
+    private void StartStutter()
     {
         if (phase == Phase.Run)
         {
             runCpuMs = (ProcessCpu() - cpuAtPhaseStart).TotalMilliseconds;
+            Add("run_render_scale", renderScale);
             MeasureEmptyFrames();
-            now = Stopwatch.GetTimestamp();
         }
         ReportEmptyFrames();
         if (runFrameMs.Count > 0)
@@ -185,7 +226,8 @@ public sealed class FrameMeasurement
             return;
         }
         phase = Phase.Stutter;
-        stutterStartTicks = now;
+        // The watch starts now, after the empty frames: the first interval is one frame, not that block.
+        stutterStartTicks = lastFrameEndTicks = Stopwatch.GetTimestamp();
         gcAtStutterStart = GcCount();
     }
 
@@ -196,13 +238,17 @@ public sealed class FrameMeasurement
         {
             var average = stutterFrameMs.Average();
             var limit = Math.Max(10.0, 4 * average);
+            var seconds = Stopwatch.GetElapsedTime(stutterStartTicks).TotalSeconds;
+            Add("fps_realtime", stutterFrameMs.Count / seconds);
+            Add("stutter_render_scale", renderScale);
             Add("stutter_frames", stutterFrameMs.Count);
             Add("stutter_long_frames", stutterFrameMs.Count(ms => ms > limit));
             Add("stutter_frame_average_ms", average);
             Add("stutter_limit_ms", limit);
-            Add("stutter_seconds", Stopwatch.GetElapsedTime(stutterStartTicks).TotalSeconds);
+            Add("stutter_seconds", seconds);
             Add("stutter_gc_count", GcCount() - gcAtStutterStart);
         }
+        Add("gc_count_game", GcCount() - gcAtGameStart);
         Add("peak_rss_mb", PeakResidentBytes() / (1024.0 * 1024.0));
         Flush();
         phase = Phase.Done;
@@ -216,6 +262,7 @@ public sealed class FrameMeasurement
         lines.Clear();
     }
 
+    // Every collection counts a generation-0 one, so this is all of them.
     private static int GcCount() => GC.CollectionCount(0);
 
     private static TimeSpan ProcessCpu() => Process.GetCurrentProcess().TotalProcessorTime;

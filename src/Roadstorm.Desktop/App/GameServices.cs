@@ -12,6 +12,7 @@ public sealed class GameServices : IDisposable
     private readonly List<ILogSink> sinks = new();
     private readonly FileLogSink? fileLog;
     private SqlitePreferenceStore? sqlite;
+    private IRecordTable? records;
 
     private GameServices(LaunchOptions options)
     {
@@ -35,6 +36,13 @@ public sealed class GameServices : IDisposable
 
     /// <summary>The saved progress, opened when the session first needs it (after the window shows).</summary>
     public IPreferenceStore Prefs => sqlite ??= SqlitePreferenceStore.Open(Folders.StorePath, HostLog);
+
+    /// <summary>Personal bests, in their own table of the progress file (opened after the progress).</summary>
+    public IRecordTable Records => records ??= Prefs is SqlitePreferenceStore { IsPersistent: true } store
+        ? SqliteRecordTable.Open(store.Path, RecordTableName, HostLog)
+        : new MemoryRecordTable();
+
+    private const string RecordTableName = "personal_bests";
     public DesktopSettings Settings { get; private set; }
     public string LogPath => Folders.LogPath;
 

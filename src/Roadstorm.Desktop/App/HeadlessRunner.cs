@@ -59,14 +59,37 @@ public static class HeadlessRunner
         return result.Finished ? 0 : 1;
     }
 
+    /// <summary>Plays a replay to its end, or to --frames when that comes first.</summary>
     private static int Replay(LaunchOptions options, GameServices services, string path, TextWriter errors)
     {
         var log = services.HostLog;
         log.Write($"Roadstorm replaying {path} headless");
-        var host = SessionFactory.Configure(services, options, new SilentAudioBackend(), app: null);
         // The engine log reaches the log file and --log-console through the host's sinks.
-        var code = ReplayCommands.PlayHeadless(path, log: null, errors, host);
-        log.Write(code == ReplayCommands.ExitOk ? $"Replay {path} played to its end" : $"Replay {path} stopped: it does not play");
+        var host = SessionFactory.Configure(services, options, new SilentAudioBackend(), app: null);
+        var player = ReplayCommands.Open(path, errors, host);
+        if (player is null)
+        {
+            log.Write($"Replay {path} stopped: it does not play");
+            return ReplayCommands.ExitBadReplay;
+        }
+        if (player.Replay.Notice is { } notice)
+        {
+            errors.WriteLine(notice);
+            log.Write(notice);
+        }
+        var code = ReplayCommands.ExitOk;
+        try
+        {
+            while (options.Frames is not { } limit || player.Session.Frame < limit)
+                if (!ReplayCommands.TryStep(player, errors, out code)) break;
+        }
+        finally
+        {
+            player.Session.Runtime.Log.Flush();
+        }
+        if (code != ReplayCommands.ExitOk) log.Write($"Replay {path} stopped: it does not play");
+        else if (player.Finished) log.Write($"Replay {path} played to its end");
+        else log.Write($"Replay {path} stopped after {player.Session.Frame} frames (--frames), before its end at frame {player.Replay.EndFrame}");
         return code;
     }
 }

@@ -22,23 +22,36 @@ public static class ParticlePainter
         }
     }
 
-    private static void Explosion(Vector3 o, float size, float k, Rgba color, int seed, InstanceBatch spheres, InstanceBatch boxes)
+    /// <summary>Smoke never climbs higher than this many explosion sizes above the fire.</summary>
+    internal const float SmokeCeiling = 1.2f;
+
+    internal static void Explosion(Vector3 o, float size, float k, Rgba color, int seed, InstanceBatch spheres, InstanceBatch boxes)
     {
         var hot = new Rgba(255, 244, 190);
         var core = Lerp(hot, color, MathF.Min(k * 2.5f, 1f));
         var fade = 1f - k;
         spheres.Add(Place(o, size * (0.35f + 0.85f * MathF.Sqrt(k))), core, WorldShader.LookGlow, fade * fade);
-        spheres.Add(Place(o + new Vector3(0, size * 0.3f * k, 0), size * (0.5f + 1.1f * k)), Lerp(color, new Rgba(70, 60, 55), k), WorldShader.LookGlow, 0.45f * fade);
+        // The outer glow dims as it darkens, so it never lingers as a wide brown-grey disc.
+        spheres.Add(Place(o + new Vector3(0, size * 0.3f * k, 0), size * (0.5f + 0.8f * k)), Lerp(color, new Rgba(70, 60, 55), k), WorldShader.LookGlow, 0.45f * fade * fade);
         for (var i = 0; i < 10; i++)
         {
             var dir = Directions[(seed + i * 5) % Directions.Length];
             var p = o + dir * (size * 1.6f * k) + new Vector3(0, -size * 0.8f * k * k, 0);
             boxes.Add(Place(p, size * 0.12f * (1.2f - k)), Lerp(hot, color, k), WorldShader.LookGlow, fade);
         }
-        if (k > 0.3f)
+        // The smoke stays a few small puffs over the fire and is gone with it. One big puff rising
+        // two sizes up used to hang above the horizon, where the fog turned it into a flat grey disc.
+        if (k > 0.25f)
         {
-            var s = (k - 0.3f) / 0.7f;
-            spheres.Add(Place(o + new Vector3(0, size * (0.6f + 1.4f * s), 0), size * (0.5f + 0.8f * s)), new Rgba(60, 58, 58), WorldShader.LookFlat, 0.55f * (1f - s));
+            var s = (k - 0.25f) / 0.75f;
+            var opacity = 0.4f * (1f - s) * (1f - s);
+            for (var i = 0; i < 3; i++)
+            {
+                var dir = Directions[(seed + i * 7) % Directions.Length];
+                var scale = size * (0.3f + 0.25f * s);
+                var p = o + new Vector3(dir.X * size * 0.3f * s, size * (0.25f + 0.45f * s) + i * size * 0.1f, dir.Z * size * 0.3f * s);
+                spheres.Add(Place(p, scale), new Rgba(62, 60, 60), WorldShader.LookFlat, opacity);
+            }
         }
     }
 
@@ -50,14 +63,15 @@ public static class ParticlePainter
         spheres.Add(Place(o, size * 1.8f), color, WorldShader.LookGlow, 0.18f);
     }
 
-    private static void Smoke(Vector3 o, float size, float k, Rgba color, int seed, InstanceBatch spheres)
+    internal static void Smoke(Vector3 o, float size, float k, Rgba color, int seed, InstanceBatch spheres)
     {
         for (var i = 0; i < 5; i++)
         {
             var dir = Directions[(seed + i * 3) % Directions.Length];
             var phase = (k + i * 0.2f) % 1f;
-            var p = o + new Vector3(dir.X * size * 0.6f, size * 2.2f * phase, dir.Z * size * 0.6f);
-            spheres.Add(Place(p, size * (0.4f + phase)), color, WorldShader.LookFlat, 0.5f * (1f - phase) * (1f - k * 0.5f));
+            var p = o + new Vector3(dir.X * size * 0.6f, size * (SmokeCeiling - 0.4f) * phase, dir.Z * size * 0.6f);
+            // Each puff fades as it rises, and the whole plume is gone by the end of the effect.
+            spheres.Add(Place(p, size * (0.4f + 0.4f * phase)), color, WorldShader.LookFlat, 0.5f * (1f - phase) * (1f - k));
         }
     }
 

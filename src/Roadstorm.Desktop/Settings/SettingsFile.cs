@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Raylib_cs;
+using Roadstorm.Desktop.Input;
 using Tomlyn;
 using Tomlyn.Model;
 
@@ -74,29 +74,23 @@ public static class SettingsFile
         }
         var r = new Reader(root, messages);
         var d = DesktopSettings.Default;
-        var k = d.Keys;
         return new DesktopSettings
         {
-            WindowWidth = r.Int("window", "width", d.WindowWidth, DesktopSettings.MinWidth, 16384),
-            WindowHeight = r.Int("window", "height", d.WindowHeight, DesktopSettings.MinHeight, 16384),
+            WindowWidth = r.Int("window", "width", d.WindowWidth, DesktopSettings.MinWidth, DesktopSettings.MaxWindowSide),
+            WindowHeight = r.Int("window", "height", d.WindowHeight, DesktopSettings.MinHeight, DesktopSettings.MaxWindowSide),
             Fullscreen = r.Bool("window", "fullscreen", d.Fullscreen),
             VSync = r.Bool("window", "vsync", d.VSync),
-            Multisample = r.Bool("window", "multisample", d.Multisample),
+            Multisample = r.AutoBool("window", "multisample"),
+            RenderScale = r.AutoFloat("window", "render_scale", DesktopSettings.MinRenderScale, 1f),
+            MaxFps = r.FpsLimit("window", "max_fps", d.MaxFps, DesktopSettings.MinMaxFps, DesktopSettings.MaxMaxFps),
             MusicVolume = r.Float("audio", "music_volume", d.MusicVolume, 0f, 1f),
             EffectsVolume = r.Float("audio", "effects_volume", d.EffectsVolume, 0f, 1f),
             TiltSensitivity = r.Float("controls", "tilt_sensitivity", d.TiltSensitivity, 0.1f, 3f),
             PauseOnFocusLoss = r.Bool("controls", "pause_on_focus_loss", d.PauseOnFocusLoss),
             FontPath = r.String("interface", "font", d.FontPath),
-            Keys = new KeyBindings
-            {
-                Left = r.Keys("keys", "left", k.Left),
-                Right = r.Keys("keys", "right", k.Right),
-                Accelerate = r.Keys("keys", "accelerate", k.Accelerate),
-                Brake = r.Keys("keys", "brake", k.Brake),
-                Fire = r.Keys("keys", "fire", k.Fire),
-                Pause = r.Keys("keys", "pause", k.Pause),
-                Screenshot = r.Keys("keys", "screenshot", k.Screenshot),
-            },
+            Ghost = r.Bool("interface", "ghost", d.Ghost),
+            Keys = ReadKeys(r),
+            Pad = ReadPad(r),
             NoAds = r.Bool("ads", "no_ads", d.NoAds),
             AdApplicationId = r.String("ads", "application_id", d.AdApplicationId),
             BannerUnitId = r.String("ads", "banner_unit_id", d.BannerUnitId),
@@ -123,8 +117,12 @@ public static class SettingsFile
         b.AppendLine($"fullscreen = {Bool(s.Fullscreen)}");
         b.AppendLine("# Wait for the display between frames (no tearing).");
         b.AppendLine($"vsync = {Bool(s.VSync)}");
-        b.AppendLine("# Smooth edges (4x multisampling); turn off for speed on software OpenGL.");
-        b.AppendLine($"multisample = {Bool(s.Multisample)}");
+        b.AppendLine("# Smooth edges (4x multisampling): true, false, or \"auto\" (on a GPU, off on software OpenGL).");
+        b.AppendLine($"multisample = {(s.Multisample is { } m ? Bool(m) : Quote(AutoWord))}");
+        b.AppendLine($"# Share of the window the 3D view is drawn at, {Float(DesktopSettings.MinRenderScale)} to 1, or \"auto\" (lower while frames are late).");
+        b.AppendLine($"render_scale = {(s.RenderScale is { } scale ? Float(scale) : Quote(AutoWord))}");
+        b.AppendLine($"# Most frames a second when vsync does not wait ({DesktopSettings.MinMaxFps} to {DesktopSettings.MaxMaxFps}); 0 follows the display.");
+        b.AppendLine($"max_fps = {Int(s.MaxFps)}");
         b.AppendLine();
         b.AppendLine("[audio]");
         b.AppendLine("# Volumes from 0 (silent) to 1.");
@@ -140,17 +138,23 @@ public static class SettingsFile
         b.AppendLine("[keys]");
         b.AppendLine("# Key names as raylib spells them: A..Z, Zero..Nine, Left, Right, Up, Down, Space,");
         b.AppendLine("# Enter, Escape, LeftShift, LeftControl, F1..F12, Kp0..Kp9 and so on.");
-        b.AppendLine($"left = {Keys(s.Keys.Left)}");
-        b.AppendLine($"right = {Keys(s.Keys.Right)}");
-        b.AppendLine($"accelerate = {Keys(s.Keys.Accelerate)}");
-        b.AppendLine($"brake = {Keys(s.Keys.Brake)}");
-        b.AppendLine($"fire = {Keys(s.Keys.Fire)}");
-        b.AppendLine($"pause = {Keys(s.Keys.Pause)}");
-        b.AppendLine($"screenshot = {Keys(s.Keys.Screenshot)}");
+        foreach (var row in ActionTable.Rows) b.AppendLine($"{row.Name} = {Keys(row.Keys(s.Keys))}");
+        b.AppendLine();
+        b.AppendLine("[pad]");
+        b.AppendLine("# Gamepad buttons as raylib names them (RightFaceDown is A, RightFaceRight is B, MiddleRight is");
+        b.AppendLine("# Start, LeftFaceUp..LeftFaceRight the D-pad, LeftTrigger2/RightTrigger2 the triggers) or an axis");
+        b.AppendLine("# direction such as LeftX- (left stick to the left) or RightTrigger+. An empty list binds nothing.");
+        foreach (var row in ActionTable.Rows) b.AppendLine($"{row.Name} = {Keys(row.Pad(s.Pad))}");
+        b.AppendLine("# The stick axis that steers (LeftX or RightX).");
+        b.AppendLine($"steer_axis = {Quote(s.Pad.SteerAxis)}");
+        b.AppendLine("# An SDL game controller mapping line for a pad that is not recognised; empty for none.");
+        b.AppendLine($"mapping = {Quote(s.Pad.Mapping)}");
         b.AppendLine();
         b.AppendLine("[interface]");
         b.AppendLine("# A TrueType font file for all text; empty looks up DejaVu Sans Bold on the system.");
         b.AppendLine($"font = {Quote(s.FontPath)}");
+        b.AppendLine("# A see-through car drives your fastest win of the level beside you (kept in the ghosts folder).");
+        b.AppendLine($"ghost = {Bool(s.Ghost)}");
         b.AppendLine();
         b.AppendLine("[ads]");
         b.AppendLine("# No adverts at all.");
@@ -169,9 +173,31 @@ public static class SettingsFile
         return b.ToString();
     }
 
-    public static bool IsKnownKey(string name) =>
-        Enum.TryParse<KeyboardKey>(name, ignoreCase: true, out var key) && key != KeyboardKey.Null &&
-        !int.TryParse(name, out _);
+    private const string AutoWord = "auto";
+
+    public static bool IsKnownKey(string name) => InputBinding.TryParseKey(name, out _);
+
+    public static bool IsKnownPadInput(string name) => InputBinding.TryParsePad(name, out _);
+
+    private static KeyBindings ReadKeys(Reader r)
+    {
+        var keys = new KeyBindings();
+        foreach (var row in ActionTable.Rows) keys = row.WithKeys(keys, r.Keys("keys", row.Name, row.Keys(keys)));
+        return keys;
+    }
+
+    private static PadBindings ReadPad(Reader r)
+    {
+        var pad = new PadBindings();
+        foreach (var row in ActionTable.Rows) pad = row.WithPad(pad, r.PadInputs("pad", row.Name, row.Pad(pad)));
+        var axis = r.String("pad", "steer_axis", pad.SteerAxis);
+        if (axis is not ("LeftX" or "RightX"))
+        {
+            r.Report("pad", "steer_axis", "\"LeftX\" or \"RightX\"", Quote(pad.SteerAxis));
+            axis = pad.SteerAxis;
+        }
+        return pad with { SteerAxis = axis, Mapping = r.String("pad", "mapping", pad.Mapping) };
+    }
 
     private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
     private static string Bool(bool v) => v ? "true" : "false";
@@ -230,6 +256,30 @@ public static class SettingsFile
             return fallback;
         }
 
+        public void Report(string table, string key, string expected, string shown) => Bad(table, key, expected, 0, shown);
+
+        public IReadOnlyList<string> PadInputs(string table, string key, IReadOnlyList<string> fallback)
+        {
+            var v = Find(table, key);
+            if (v is null) return fallback;
+            var shown = SettingsFile.Keys(fallback);
+            var names = v switch
+            {
+                string one => new List<object?> { one },
+                TomlArray array => array.ToList(),
+                _ => null,
+            };
+            if (names is null) return Bad(table, key, "a pad input name or a list of them", fallback, shown);
+            var result = new List<string>();
+            foreach (var n in names)
+            {
+                if (n is not string name || !IsKnownPadInput(name))
+                    return Bad(table, key, $"a list of known pad buttons or axis directions (\"{n}\" is not one)", fallback, shown);
+                result.Add(name);
+            }
+            return result;
+        }
+
         public int Int(string table, string key, int fallback, int min, int max)
         {
             var v = Find(table, key);
@@ -254,6 +304,34 @@ public static class SettingsFile
             if (v is null) return fallback;
             if (v is bool b) return b;
             return Bad(table, key, "true or false", fallback, SettingsFile.Bool(fallback));
+        }
+
+        /// <summary>true, false or "auto" (null).</summary>
+        public bool? AutoBool(string table, string key)
+        {
+            var v = Find(table, key);
+            if (v is null || v is string s && s.Equals(AutoWord, StringComparison.OrdinalIgnoreCase)) return null;
+            if (v is bool b) return b;
+            return Bad<bool?>(table, key, $"true, false or \"{AutoWord}\"", null, Quote(AutoWord));
+        }
+
+        /// <summary>A number in range or "auto" (null).</summary>
+        public float? AutoFloat(string table, string key, float min, float max)
+        {
+            var v = Find(table, key);
+            if (v is null || v is string s && s.Equals(AutoWord, StringComparison.OrdinalIgnoreCase)) return null;
+            double? d = v switch { double x => x, long x => x, _ => null };
+            if (d is { } value && double.IsFinite(value) && value >= min && value <= max) return (float)value;
+            return Bad<float?>(table, key, $"a number from {SettingsFile.Float(min)} to {SettingsFile.Float(max)} or \"{AutoWord}\"", null, Quote(AutoWord));
+        }
+
+        /// <summary>0 (no limit of its own) or a whole number in range.</summary>
+        public int FpsLimit(string table, string key, int fallback, int min, int max)
+        {
+            var v = Find(table, key);
+            if (v is null) return fallback;
+            if (v is long l && (l == 0 || l >= min && l <= max)) return (int)l;
+            return Bad(table, key, $"0 or a whole number from {min} to {max}", fallback, SettingsFile.Int(fallback));
         }
 
         public string String(string table, string key, string fallback)

@@ -26,4 +26,12 @@ public sealed class HitRegions
     }
 
     public int Count => regions.Count;
+
+    /// <summary>The buttons a click can reach (not covered at their centre by something drawn later), in draw order.</summary>
+    public void Reachable(List<(Button Button, ScreenRect Rect)> into)
+    {
+        into.Clear();
+        for (var i = 0; i < regions.Count; i++)
+            if (regions[i].Button is { } button && ReferenceEquals(ButtonAt(regions[i].Rect.Center), button)) into.Add((button, regions[i].Rect));
+    }
 }

@@ -4,8 +4,10 @@ using Roadstorm.Desktop.Settings;
 namespace Roadstorm.Desktop.Window;
 
 /// <summary>
-/// The game's window: resizable, multisampled, optionally vsynced, with a minimum size, and the
-/// borderless fullscreen toggle (which leaves the monitor's mode alone).
+/// The game's window: resizable, optionally vsynced, with a minimum size, and the borderless
+/// fullscreen toggle (which leaves the monitor's mode alone). The window itself is never
+/// multisampled: asking for it slows its opening, and whether the 3D view is multisampled is only
+/// known once the renderer can be named (see Rendering.WorldView).
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -13,11 +15,10 @@ public sealed class GameWindow : IDisposable
 
     private GameWindow() { }
 
-    public static GameWindow? Open(int width, int height, bool vsync, bool fullscreen, bool multisample = true)
+    public static GameWindow? Open(int width, int height, bool vsync, bool fullscreen)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(width, DesktopSettings.MinWidth), Math.Max(height, DesktopSettings.MinHeight), Title);
@@ -36,16 +37,7 @@ public sealed class GameWindow : IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool IsFocused => Raylib.IsWindowFocused();
 
-    /// <summary>F11 or Alt+Enter switch between the window and borderless fullscreen.</summary>
-    public bool HandleFullscreenKeys()
-    {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (!Raylib.IsKeyPressed(KeyboardKey.F11) && !(alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            return false;
-        ToggleFullscreen();
-        return true;
-    }
-
+    /// <summary>Switches between the window and borderless fullscreen (F11 or Alt+Enter by default).</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     public void Dispose() => Raylib.CloseWindow();

@@ -363,7 +363,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var walPath = Path + "-wal";
         if (!File.Exists(walPath) && !Directory.Exists(walPath)) return true;
         // A WAL grows with writes between checkpoints and is never read by the game itself: no size limit.
-        if (RegularFile.Problem(walPath, long.MaxValue) is { } notAFile) return KeepStrayWalAside(notAFile);
+        if (RegularFile.Problem(walPath, long.MaxValue) is { } notAFile) return KeepStrayWalAside("it " + notAFile);
         if (WalHeader.Read(walPath) is not { } header) return true; // SQLite ignores a WAL without a sound header
         if (!File.Exists(Path)) return KeepStrayWalAside("there is no database file for it");
         var owner = WalOwnerRecord.Read(Path);
@@ -502,8 +502,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>What is wrong with the path before SQLite sees it, or null when it looks like a database (or is absent).</summary>
     private string? DamageBeforeOpening()
     {
-        if (RegularFile.Problem(Path, MaxFileBytes) is { } notAFile) return notAFile;
-        if (!File.Exists(Path)) return null;
+        if (!File.Exists(Path) && !Directory.Exists(Path)) return null;
+        // Opening a FIFO would wait for ever; a device or a huge file is not the game's progress.
+        if (RegularFile.Problem(Path, MaxFileBytes) is { } notAFile) return "the path " + notAFile;
         try
         {
             // SQLite treats an empty file as an empty database and would drop a WAL lying beside it,

@@ -16,5 +16,8 @@ public static class GamePlatform
             services.Set<IAdvertisingSdk>(config.NoAds ? new NeverLoadingAdvertisingSdk() : new OfflineAdvertisingSdk(runtime, config, overlays));
         if (services.Find<IRatePrompt>() is null)
             services.Set<IRatePrompt>(new OfflineRatePrompt(runtime, config, overlays));
+        // Personal bests live with the session unless the host keeps them on disk.
+        if (services.Find<PersonalBests>() is null)
+            services.Set(new PersonalBests(new MemoryRecordTable()));
     }
 }

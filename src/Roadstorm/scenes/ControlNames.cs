@@ -14,6 +14,9 @@ public static class RunControls
     public const string GameOverBack = "GameOverBack";
     public const string LevelUpReplay = "LevelUpReplay";
     public const string LevelUpBack = "LevelUpBack";
+
+    /// <summary>The level-up menu's NEXT: straight to the next mission's briefing with the same car.</summary>
+    public const string LevelUpNext = "LevelUpNext";
     public const string TutorialMissBarGotIt = "TutorialMissBarGotIt";
     public const string TutorialLaserGotIt = "TutorialLaserGotIt";
     public const string TutorialUpGotIt = "TutorialUpGotIt";

@@ -21,7 +21,7 @@ public sealed class RunSceneContext
     /// <summary>The briefed run kind: a race when saved "vesk" reads 1.</summary>
     public bool IsRace => Runtime.Prefs.GetInt(SavedKeys.Vesk) == 1;
 
-    /// <summary>The root of the interface; the composer adds it first (its behaviours start before the cars).</summary>
+    /// <summary>The root of the interface.</summary>
     public GameObject Canvas { get; }
 
     // The scene's behaviours.
@@ -37,6 +37,9 @@ public sealed class RunSceneContext
     public ButtonsHandler Buttons { get; } = new();
     public AudioManager Sounds { get; } = new();
     public AdManagerForThisGame Ads { get; } = new();
+
+    /// <summary>Watches the run for its results panel; it takes no part in the run.</summary>
+    public RunWatch Watch { get; } = new();
 
     // The seven run-display panels that are hidden together when a run ends.
     public GameObject LightyScreenUi { get; set; } = null!;

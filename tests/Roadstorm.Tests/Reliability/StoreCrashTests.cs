@@ -1,4 +1,4 @@
-using Roadstorm.Bench.Soak;
+using Roadstorm.Soak;
 
 namespace Roadstorm.Tests.Reliability;
 

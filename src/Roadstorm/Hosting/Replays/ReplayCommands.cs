@@ -119,6 +119,7 @@ public static class ReplayCommands
             return configure?.Invoke(options) ?? options;
         });
         if (player is null) return ExitBadReplay;
+        if (player.Replay.Notice is { } notice) errors.WriteLine(notice);
         try
         {
             player.PlayToEnd();

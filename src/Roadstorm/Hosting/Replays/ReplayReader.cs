@@ -22,34 +22,85 @@ public sealed class ReplayReader
         this.knownControls = knownControls;
     }
 
+    /// <summary>The largest replay file read: about ten hours of a player steering every frame.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>The longest line read; a line of a replay is a few dozen characters.</summary>
+    public const int MaxLineChars = 8192;
+
+    /// <summary>The last frame a replay may name: a day of play.</summary>
+    public const long MaxFrames = 24L * 60 * 60 * FrameClock.FramesPerSecond;
+
+    /// <summary>How long a replay plays on after its last input: an hour; an 'end' beyond it is cut there.</summary>
+    public const long MaxFramesAfterLastInput = 60L * 60 * FrameClock.FramesPerSecond;
+
     /// <summary>Reads a replay file; the path as given names it in error messages.</summary>
     public static Replay ReadFile(string path, string? expectedVersion = null, IReadOnlySet<string>? knownControls = null)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Checked before it is opened: a FIFO would block the open, a device would never end.
+            using var stream = RegularFile.OpenRead(path, MaxFileBytes);
+            using var text = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return Read(text, path, expectedVersion, knownControls);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new ReplayFormatException(path, 1, $"cannot be read: {e.Message}");
         }
-        return Parse(text, path, expectedVersion, knownControls);
     }
 
-    public static Replay Parse(string text, string fileName = "replay", string? expectedVersion = null, IReadOnlySet<string>? knownControls = null) =>
+    public static Replay Parse(string text, string fileName = "replay", string? expectedVersion = null, IReadOnlySet<string>? knownControls = null)
+    {
+        using var reader = new StringReader(text);
+        return Read(reader, fileName, expectedVersion, knownControls);
+    }
+
+    private static Replay Read(TextReader text, string fileName, string? expectedVersion, IReadOnlySet<string>? knownControls) =>
         new ReplayReader(fileName, expectedVersion ?? GameVersion.Current, knownControls ?? KnownControls.All).Read(text);
 
-    private Replay Read(string text)
+    /// <summary>
+    /// The file's lines, split at '\n' with a final '\r' dropped; a line longer than
+    /// <see cref="MaxLineChars"/> or a file past <see cref="MaxFileBytes"/> characters stops the read.
+    /// </summary>
+    private IEnumerable<string> Lines(TextReader text)
     {
-        var lines = text.Split('\n');
-        // A final newline leaves one empty piece that is not a line of the file.
-        var count = lines.Length > 0 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;
+        var line = new System.Text.StringBuilder();
+        long total = 0;
+        int c;
+        while ((c = text.Read()) >= 0)
+        {
+            if (++total > MaxFileBytes)
+            {
+                lineNumber++;
+                Fail($"the file holds more than {MaxFileBytes} characters");
+            }
+            if (c == '\n')
+            {
+                yield return TrimReturn(line);
+                line.Clear();
+                continue;
+            }
+            if (line.Length >= MaxLineChars)
+            {
+                lineNumber++;
+                Fail($"the line is longer than {MaxLineChars} characters");
+            }
+            line.Append((char)c);
+        }
+        if (line.Length > 0) yield return TrimReturn(line);
+    }
 
+    private static string TrimReturn(System.Text.StringBuilder line) =>
+        line.Length > 0 && line[^1] == '\r' ? line.ToString(0, line.Length - 1) : line.ToString();
+
+    private Replay Read(TextReader text)
+    {
         ulong? seed = null;
         string? version = null;
         int? scene = null;
         var noAds = false;
+        int? launchDays = null;
         var progress = new List<(string Key, PreferenceType Type, string Value)>();
         var prefKeys = new HashSet<string>(StringComparer.Ordinal);
         var events = new List<ReplayEvent>();
@@ -58,10 +109,10 @@ public sealed class ReplayReader
         var lastFrameLine = 0;
         var sawFormat = false;
 
-        for (var i = 0; i < count; i++)
+        var endLine = 0;
+        foreach (var line in Lines(text))
         {
-            lineNumber = i + 1;
-            var line = lines[i].TrimEnd('\r');
+            lineNumber++;
             if (!sawFormat)
             {
                 ReadFormatLine(line);
@@ -117,6 +168,13 @@ public sealed class ReplayReader
                     if (headerDone) Fail("'noads' must come before the events");
                     noAds = true;
                     break;
+                case ReplayText.LaunchDays:
+                    Expect(2, "launchdays <count>");
+                    if (headerDone) Fail("'launchdays' must come before the events");
+                    if (launchDays is not null) Fail("a second 'launchdays' line");
+                    if (!int.TryParse(words[1], NumberStyles.None, ReplayText.Culture, out var days) || days < 1) Fail($"bad launch day count '{words[1]}'");
+                    launchDays = days;
+                    break;
                 case ReplayText.Pref:
                     Expect(4, "pref <key> <int|float|string> <value>");
                     if (headerDone) Fail("'pref' lines must come before the events");
@@ -129,6 +187,7 @@ public sealed class ReplayReader
                     var last = ParseFrame(words[1]);
                     if (last < lastFrame) Fail($"the run ends at frame {last}, before the event at frame {lastFrame} of line {lastFrameLine}");
                     end = last;
+                    endLine = lineNumber;
                     break;
                 default:
                     Fail($"unknown line '{first}'");
@@ -136,6 +195,7 @@ public sealed class ReplayReader
             }
         }
 
+        var count = lineNumber;
         if (!sawFormat)
         {
             lineNumber = 1;
@@ -151,8 +211,17 @@ public sealed class ReplayReader
             version ?? Fail<string>("no 'version' line"),
             scene ?? GameScenes.Menu,
             noAds,
-            progress);
-        return new Replay(header, events, end.Value, fileName);
+            progress,
+            launchDays ?? 0);
+        // A run that idles on long after its last input is cut an hour past it, with one line saying so.
+        var endFrame = end.Value;
+        string? notice = null;
+        if (endFrame - lastFrame > MaxFramesAfterLastInput)
+        {
+            endFrame = lastFrame + MaxFramesAfterLastInput;
+            notice = $"{fileName} line {endLine}: the run ends {end.Value - lastFrame} frames after its last input; it is played to frame {endFrame}, an hour past it";
+        }
+        return new Replay(header, events, endFrame, fileName, notice);
     }
 
     private void ReadFormatLine(string line)
@@ -222,6 +291,7 @@ public sealed class ReplayReader
     private long ParseFrame(string text)
     {
         if (!long.TryParse(text, NumberStyles.None, ReplayText.Culture, out var frame)) Fail($"bad frame number '{text}'");
+        if (frame > MaxFrames) Fail($"frame {frame} is beyond {MaxFrames} frames, a day of play, the longest replay this game plays");
         return frame;
     }
 

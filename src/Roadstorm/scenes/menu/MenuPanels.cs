@@ -46,16 +46,19 @@ internal static class MenuPanels
         UiKit.Label(stock, "MissileCaption", "MISSILES", Anchor.Left, 16, 0, 110, 40, 22, Dim, TextAlign.Left);
         m.Ladder.missile = UiKit.Label(stock, "MissileCount", "0", Anchor.Right, -16, 0, 100, 44, 34, UiKit.AccentColor, TextAlign.Right);
 
-        UiKit.Button(main, MenuControls.Play, "PLAY", Anchor.Top, 0, 320, 360, 84, UiKit.GoodColor, 40).Bind(ButtonEvent.Tap, m.Menu.SelectCar);
+        m.Next.play = UiKit.Button(main, MenuControls.Play, "PLAY", Anchor.Top, 0, 320, 360, 84, UiKit.GoodColor, 40).Bind(ButtonEvent.Tap, m.Menu.SelectCar);
         var ladder = m.Ladder;
         var noAds = m.Config.NoAds;
-        // Free gifts come with the ad network; without it the player is told so.
+        // A player who turned adverts off still needs missiles to play: the gift comes at once,
+        // through the same collect operation the advert's panel uses.
         UiKit.Button(main, MenuControls.FreeMissiles, "FREE MISSILES", Anchor.Top, 0, 420, 360, 70).Bind(ButtonEvent.Tap,
-            () => (noAds ? ladder.noInternet : ladder.gotDiamondsUi).SetActive(true));
+            noAds ? ladder.CollectMissiles : () => ladder.gotDiamondsUi.SetActive(true));
         UiKit.Button(main, MenuControls.Developer, "DEVELOPER", Anchor.Top, 0, 505, 360, 70).Bind(ButtonEvent.Tap, m.Ladder.Devloper);
         UiKit.Button(main, MenuControls.Quit, "QUIT", Anchor.Top, 0, 590, 360, 70, UiKit.DangerColor).Bind(ButtonEvent.Tap, m.Menu.QuitGame);
         var sounds = m.Sounds;
-        UiKit.Button(main, MenuControls.MusicToggle, "MUSIC", Anchor.BottomRight, -24, -24, 150, 64).Bind(ButtonEvent.Tap, () => sounds.StopPlay("bg"));
+        var music = UiKit.Button(main, MenuControls.MusicToggle, MusicLabel.Text(true), Anchor.BottomRight, -24, -24, 200, 64);
+        music.Bind(ButtonEvent.Tap, () => sounds.StopPlay("bg"));
+        music.GameObject.Add(new MusicLabel { button = music, sounds = sounds });
     }
 
     private static GameObject CarSelection(GameObject canvas, MenuParts m)
@@ -64,6 +67,8 @@ internal static class MenuPanels
         UiKit.Backdrop(layer, "CarSelectionBackdrop", 190);
         UiKit.Label(layer, "CarSelectionTitle", "CHOOSE YOUR CAR", Anchor.Top, 0, 112, 800, 70, 56, UiKit.AccentColor);
         string[] names = [MenuControls.SelectCar1, MenuControls.SelectCar2, MenuControls.SelectCar3];
+        m.Next.carSelection = layer;
+        m.Next.carCards = new Button?[3];
         for (var car = 1; car <= 3; car++)
         {
             var n = car;
@@ -73,6 +78,7 @@ internal static class MenuPanels
             UiKit.Label(card.GameObject, "CarPick" + car, "TAP TO DRIVE", Anchor.Bottom, 0, -30, 300, 30, 22, Dim);
             card.Bind(ButtonEvent.Tap, () => m.Cars.SelectCar(n));
             card.Bind(ButtonEvent.Tap, m.Ladder.GiveRoadAndText);
+            m.Next.carCards[car - 1] = card;
         }
         UiKit.Button(layer, MenuControls.BackFromSelectCar, "BACK", Anchor.Bottom, 0, -40, 260, 70).Bind(ButtonEvent.Tap, m.Menu.BackFromSelectCar);
         layer.SetActive(false);
@@ -81,20 +87,25 @@ internal static class MenuPanels
 
     private static GameObject MissionPanel(GameObject canvas, MenuParts m)
     {
-        var (layer, card) = Modal(canvas, "Mission", "LEVEL RUN", 720, 480);
+        var (layer, card) = Modal(canvas, "Mission", "LEVEL RUN", 720, 500);
         UiKit.Label(card, "MissionHint", "Cross the roads in time and destroy the boxes.", Anchor.Top, 0, 100, 660, 36, 26, Dim);
         m.Ladder.roadText = Row(card, "Roads to cross", "roadText", 160);
-        m.Ladder.timeText = Row(card, "Time limit (seconds)", "timeText", 220);
-        m.Ladder.BoxAcheiveText = Row(card, "Boxes to destroy", "BoxAcheiveText", 280);
+        m.Ladder.timeText = Row(card, "Time limit (seconds)", "timeText", 215);
+        m.Ladder.BoxAcheiveText = Row(card, "Boxes to destroy", "BoxAcheiveText", 270);
+        BestsLine(card, "MissionBests", 330);
         PlayAndBack(card, MenuControls.MissionPlay, m, layer);
         return layer;
     }
 
     private static GameObject MissionRacePanel(GameObject canvas, MenuParts m)
     {
-        var (layer, card) = Modal(canvas, "MissionRace", "RACE", 720, 480);
+        var (layer, card) = Modal(canvas, "MissionRace", "RACE", 720, 500);
         UiKit.Label(card, "MissionRaceHint", "Reach the finish before your rivals.", Anchor.Top, 0, 100, 660, 36, 26, Dim);
-        m.Ladder.BoxAcheiveRaceText = Row(card, "Boxes to destroy", "BoxAcheiveRaceText", 190);
+        var rows = card.Add(new RaceBriefingRows());
+        rows.roads = Row(card, "Roads to the finish", "RaceRoadsText", 160);
+        rows.rivals = Row(card, "Rivals", "RaceRivalsText", 215);
+        m.Ladder.BoxAcheiveRaceText = Row(card, "Boxes to destroy", "BoxAcheiveRaceText", 270);
+        BestsLine(card, "MissionRaceBests", 330);
         PlayAndBack(card, MenuControls.MissionRacePlay, m, layer);
         return layer;
     }
@@ -182,6 +193,13 @@ internal static class MenuPanels
         UiKit.Label(card, name + "Title", title, Anchor.Top, 0, 28, width - 40, 60, 46, UiKit.AccentColor);
         layer.SetActive(false);
         return (layer, card);
+    }
+
+    /// <summary>The level's personal bests under a briefing's rows.</summary>
+    private static void BestsLine(GameObject card, string name, float y)
+    {
+        var label = UiKit.Label(card, name, "", Anchor.Top, 0, y, 660, 34, 24, UiKit.AccentColor);
+        label.GameObject.Add(new BestsLabel { label = label });
     }
 
     private static TextLabel Row(GameObject card, string caption, string name, float y)

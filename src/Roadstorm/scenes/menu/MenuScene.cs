@@ -5,6 +5,7 @@ public static class MenuScene
 {
     public static void Build(GameRuntime runtime, List<GameObject> roots)
     {
+        runtime.Render.Sky = SkyLooks.Menu;
         var config = runtime.Services.Find<GameConfig>() ?? GameConfig.Default;
         var menu = new MenuParts
         {
@@ -29,6 +30,7 @@ public static class MenuScene
         roots.Add(Holder("AdManager", menu.Ads));
         roots.Add(Holder("AudioManager", menu.Sounds));
         roots.Add(Holder("GameManager", new GameManager1 { ratePrompt = runtime.Services.Get<IRatePrompt>() }));
+        roots.Add(Holder("NextMission", menu.Next));
         roots.Add(MenuBackdrop.Build());
 
         var canvas = UiKit.Canvas();
@@ -54,4 +56,5 @@ internal sealed class MenuParts
     public required ButtonsHandler Buttons { get; init; }
     public required AdManagerForThisGame Ads { get; init; }
     public required AudioManager Sounds { get; init; }
+    public NextMission Next { get; } = new();
 }

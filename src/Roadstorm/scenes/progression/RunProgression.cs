@@ -11,6 +11,12 @@ internal static class RunProgression
         var runtime = ctx.Runtime;
 
         ctx.LevelUpMenu = LevelUpMenu(ctx);
+        var watch = ctx.Watch;
+        watch.gameOverMenu = ctx.GameOverMenu;
+        watch.levelUpMenu = ctx.LevelUpMenu;
+        // On the interface's root, the first object of the scene: it samples the counters each
+        // frame before any other behaviour moves them.
+        ctx.Canvas.Add(watch);
         ctx.MissionPanel = MissionPanel(ctx, "RunMission", "LEVEL RUN", MenuControls.MissionPlay, race: false);
         ctx.MissionRacePanel = MissionPanel(ctx, "RunMissionRace", "RACE", MenuControls.MissionRacePlay, race: true);
         ctx.LoadingPanel = MenuPanels.LoadingPanel(ctx.Canvas, () => ctx.Buttons.loadOperation);
@@ -40,11 +46,19 @@ internal static class RunProgression
     {
         var layer = UiKit.Layer(ctx.Canvas, "LevelUpMenu");
         UiKit.Backdrop(layer, "LevelUpBackdrop", 150);
-        var card = UiKit.Panel(layer, "LevelUpCard", Anchor.Center, 0, 0, 720, 420);
-        UiKit.Label(card, "LevelUpTitle", "LEVEL COMPLETE", Anchor.Top, 0, 40, 680, 80, 64, UiKit.AccentColor);
-        UiKit.Label(card, "LevelUpText", "Mission accomplished. On to the next level!", Anchor.Top, 0, 150, 680, 40, 28, Dim);
-        UiKit.Button(card, RunControls.LevelUpReplay, "REPLAY", Anchor.Bottom, -150, -50, 240, 84).Bind(ButtonEvent.Tap, ctx.Buttons.AgainThisOne);
-        UiKit.Button(card, RunControls.LevelUpBack, "MENU", Anchor.Bottom, 150, -50, 240, 84, UiKit.GoodColor).Bind(ButtonEvent.Tap, ctx.Buttons.BackButton);
+        const float width = 800;
+        var card = UiKit.Panel(layer, "LevelUpCard", Anchor.Center, 0, 0, width, 520);
+        UiKit.Label(card, "LevelUpTitle", "LEVEL COMPLETE", Anchor.Top, 0, 22, 680, 76, 62, UiKit.AccentColor);
+        UiKit.Label(card, "LevelUpText", "Mission accomplished. On to the next level!", Anchor.Top, 0, 98, 680, 36, 26, Dim);
+        ctx.Watch.levelUpResults = ResultsWidgets.Build(card, "LevelUp", 140, width, new Rgba(120, 230, 140));
+        var buttons = ctx.Buttons;
+        var runtime = ctx.Runtime;
+        UiKit.Button(card, RunControls.LevelUpReplay, "REPLAY", Anchor.Bottom, -250, -30, 220, 84).Bind(ButtonEvent.Tap, buttons.AgainThisOne);
+        // The car picked for this run briefs the next one; the back control then leaves for the menu.
+        UiKit.Button(card, RunControls.LevelUpNext, "NEXT", Anchor.Bottom, 0, -30, 240, 84, UiKit.GoodColor, 38)
+            .Bind(ButtonEvent.Tap, () => NextMission.Ask(runtime, MenuDataHandler.carsel))
+            .Bind(ButtonEvent.Tap, buttons.BackButton);
+        UiKit.Button(card, RunControls.LevelUpBack, "MENU", Anchor.Bottom, 250, -30, 220, 84).Bind(ButtonEvent.Tap, buttons.BackButton);
         layer.SetActive(false);
         return layer;
     }
@@ -57,13 +71,20 @@ internal static class RunProgression
         UiKit.Backdrop(layer, name + "Backdrop", 170);
         var card = UiKit.Panel(layer, name + "Card", Anchor.Center, 0, 0, 720, 420);
         UiKit.Label(card, name + "Title", title, Anchor.Top, 0, 28, 680, 60, 46, UiKit.AccentColor);
-        var y = 120f;
+        var y = 110f;
         if (!race)
         {
             Row(card, name + "Roads", "Roads to cross", NumberText.Of(prefs.GetInt(SavedKeys.Road)), y);
-            Row(card, name + "Time", "Time limit (seconds)", FloatText.Of(prefs.GetFloat(SavedKeys.Time)), y += 60);
+            Row(card, name + "Time", "Time limit (seconds)", FloatText.Of(prefs.GetFloat(SavedKeys.Time)), y += 52);
         }
-        Row(card, name + "Boxes", "Boxes to destroy", NumberText.Of(prefs.GetInt(SavedKeys.Collect)), y + 60);
+        else
+        {
+            Row(card, name + "Roads", "Roads to the finish", NumberText.Of(prefs.GetInt(SavedKeys.Road)), y);
+            Row(card, name + "Rivals", "Rivals", NumberText.Of(RaceBriefingRows.RivalsIn(prefs.GetInt(SavedKeys.Race))), y += 52);
+        }
+        Row(card, name + "Boxes", "Boxes to destroy", NumberText.Of(prefs.GetInt(SavedKeys.Collect)), y + 52);
+        var bests = UiKit.Label(card, name + "Bests", "", Anchor.Top, 0, y + 112, 660, 32, 24, UiKit.AccentColor);
+        bests.GameObject.Add(new BestsLabel { label = bests });
         UiKit.Button(card, playName, "PLAY", Anchor.Bottom, 0, -40, 260, 84, UiKit.GoodColor, 38).Bind(ButtonEvent.Tap, ctx.Buttons.PlayButton);
         layer.SetActive(false);
         return layer;

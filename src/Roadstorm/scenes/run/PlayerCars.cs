@@ -58,6 +58,7 @@ internal static class PlayerCars
             explosion = WorldTemplates.Explosion,
             lapAnim = lapAnim,
         });
+        car.Add(new RunContactWatch { watch = ctx.Watch });
         WorldSetup.EquipCar(ctx, car);
         car.SetActive(active);
         return ctx.AddRoot(car);

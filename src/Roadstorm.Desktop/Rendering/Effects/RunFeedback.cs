@@ -1,0 +1,99 @@
+using Roadstorm.Desktop.Ui;
+using Roadstorm.Progression;
+using Roadstorm.Run;
+
+namespace Roadstorm.Desktop.Rendering.Effects;
+
+/// <summary>
+/// What the window adds to a run so the player feels it: a crash's flash, shake and debris, the red
+/// edge of a hit, the burst and "+1 BOX" of a destroyed box and the trails of the warheads. It
+/// watches the session after each frame and draws; it never feeds anything back into the game.
+/// </summary>
+public sealed class RunFeedback : IWorldOverlay
+{
+    private const float SecondsPerFrame = 1f / 60f;
+    private const float KeepSeconds = 2f;
+
+    private readonly ImpactWatch watch = new();
+    private readonly MissileTrails trails = new();
+    private readonly List<RunEvent> recent = new();
+    private long now;
+    private bool endMenuShown;
+
+    /// <summary>The level's ghost car, drawn with the effects (none when switched off).</summary>
+    public GhostView? Ghost { get; set; }
+
+    /// <summary>The effects still playing, oldest first.</summary>
+    public IReadOnlyList<RunEvent> Recent => recent;
+
+    public void AfterStep(GameSession session)
+    {
+        now = session.Frame;
+        Ghost?.AfterStep(session);
+        var events = watch.Observe(session);
+        for (var i = 0; i < events.Count; i++) recent.Add(events[i]);
+        for (var i = recent.Count - 1; i >= 0; i--)
+            if (Age(recent[i]) > KeepSeconds) recent.RemoveAt(i);
+        // Once an end menu is up the road is being cleared; debris would hang in the empty world.
+        endMenuShown = EndMenuShown();
+        if (session.Runtime.Scenes.ActiveSceneIndex != GameScenes.Run || endMenuShown)
+        {
+            recent.Clear();
+            trails.Clear();
+            return;
+        }
+        trails.Observe(session.Runtime, now);
+    }
+
+    private static bool EndMenuShown() =>
+        DataImplementer.instance is { } data && data.IsAlive() && data.gameOverMenu is { ActiveInHierarchy: true }
+        || MainLevelUp.instance is { } referee && referee.IsAlive() && referee.levelUpMenu is { ActiveInHierarchy: true };
+
+    private float Age(in RunEvent e) => (now - e.Frame) * SecondsPerFrame;
+
+    public Vector3 CameraOffset
+    {
+        get
+        {
+            var offset = Vector3.Zero;
+            foreach (var e in recent)
+                if (e.Kind == RunEventKind.Crash) offset += CameraShake.Offset(Age(e), (int)e.Frame);
+            return offset;
+        }
+    }
+
+    public void Paint(GameRuntime runtime, in ViewCamera view, InstanceBatch[] opaque, InstanceBatch[] blended)
+    {
+        var boxes = blended[(int)ShapeKind.Box];
+        var spheres = blended[(int)ShapeKind.Sphere];
+        foreach (var e in recent)
+        {
+            if (e.Kind == RunEventKind.Crash) DebrisPainter.Crash(e.Position, Age(e), (int)e.Frame, boxes, spheres);
+            else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, Age(e), (int)e.Frame, boxes, spheres);
+        }
+        if (runtime.Scenes.ActiveSceneIndex == GameScenes.Run && runtime.FindWithTag(GameTags.Player) is not null)
+        {
+            var finish = FinishLinePainter.FinishZ(runtime.Prefs);
+            var ahead = finish - view.Position.Z;
+            if (ahead > -60f && ahead < view.FarPlane) FinishLinePainter.Paint(finish, opaque[(int)ShapeKind.Box]);
+        }
+        if (!endMenuShown) Ghost?.Paint(runtime, blended);
+        var list = trails.Trails;
+        for (var i = 0; i < list.Count; i++) TrailPainter.Paint(list[i], now, boxes, boxes);
+    }
+
+    /// <summary>Flashes and pops: over the world, under the interface.</summary>
+    public void DrawScreen(TextPainter text, in ViewCamera view, int width, int height)
+    {
+        foreach (var e in recent)
+        {
+            var age = Age(e);
+            switch (e.Kind)
+            {
+                case RunEventKind.Crash: ScreenFlash.Crash(age, width, height); break;
+                case RunEventKind.Hit: ScreenFlash.Hit(age, e.Damage, width, height); break;
+                case RunEventKind.BoxDestroyed: BoxPop.Draw(text, view, e.Position, age, width, height); break;
+            }
+        }
+    }
+}

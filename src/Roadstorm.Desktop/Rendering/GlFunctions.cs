@@ -1,0 +1,36 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Roadstorm.Desktop.Rendering;
+
+/// <summary>
+/// The few OpenGL entry points raylib does not wrap (the renderer's name, multisampled renderbuffers,
+/// a filtered blit). raylib's own loader keeps them as exported pointers, so they are taken from
+/// there once its window has made a context current; a missing one reads as zero.
+/// </summary>
+public static unsafe class GlFunctions
+{
+    public const int Renderer = 0x1F01;
+    public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
+    public const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
+    public const uint Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
+    public const uint ColorBufferBit = 0x4000, Linear = 0x2601, Nearest = 0x2600;
+
+    private static nint library;
+
+    /// <summary>The entry point's address, or zero when this raylib build does not export it.</summary>
+    public static nint Find(string name)
+    {
+        if (library == 0 && !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out library)) return 0;
+        return NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) && slot != 0 ? *(nint*)slot : 0;
+    }
+
+    /// <summary>GL_RENDERER of the current context ("llvmpipe (LLVM 19.1.7, 256 bits)", a GPU's name), or null.</summary>
+    public static string? RendererName()
+    {
+        var getString = (delegate* unmanaged<int, byte*>)Find("glGetString");
+        if (getString == null) return null;
+        var text = getString(Renderer);
+        return text == null ? null : Marshal.PtrToStringUTF8((nint)text);
+    }
+}

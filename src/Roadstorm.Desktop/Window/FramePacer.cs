@@ -1,0 +1,81 @@
+using System.Diagnostics;
+
+namespace Roadstorm.Desktop.Window;
+
+/// <summary>
+/// Holds the loop to a frame rate by sleeping until each frame's slot comes round, so a display
+/// without vsync (or a driver that ignores it) does not redraw as fast as the CPU allows. When vsync
+/// does hold frames back, the slots are a little shorter than the display's frames and always in the
+/// past, so it never adds a wait of its own. An unfocused or minimized window draws about twelve
+/// frames a second: five simulation steps each, so the game's clock still keeps real time.
+/// </summary>
+public sealed class FramePacer
+{
+    public const int FallbackRefreshHz = 60;
+    // Slots a little shorter than the display's frame stay behind a working vsync.
+    public const double RefreshSlotShare = 0.97;
+    public const double BackgroundSeconds = FixedStepClock.Step * FixedStepClock.MaxStepsPerFrame - 0.002;
+    // Shorter waits are not worth a sleep (the scheduler would overshoot them).
+    public const double ShortestSleep = 0.0005;
+
+    private readonly Func<long> timestamp;
+    private readonly Action<TimeSpan> sleep;
+    private long frameStart;
+    private double deadline = double.NaN;
+
+    public FramePacer() : this(Stopwatch.GetTimestamp, Thread.Sleep) { }
+
+    public FramePacer(Func<long> timestamp, Action<TimeSpan> sleep)
+    {
+        this.timestamp = timestamp;
+        this.sleep = sleep;
+    }
+
+    /// <summary>Seconds the last frame was busy, from its start to just before its sleep.</summary>
+    public double BusySeconds { get; private set; }
+
+    /// <summary>Seconds slept after the last frame.</summary>
+    public double SleptSeconds { get; private set; }
+
+    /// <summary>The slot of one frame: the background rate, max_fps when set, else just under the display's refresh.</summary>
+    public static double SlotSeconds(int maxFps, int refreshHz, bool background)
+    {
+        if (background) return BackgroundSeconds;
+        if (maxFps > 0) return 1.0 / maxFps;
+        if (refreshHz < 20 || refreshHz > 1000) refreshHz = FallbackRefreshHz;
+        return RefreshSlotShare / refreshHz;
+    }
+
+    /// <summary>The time a frame may take to show at the display's rate (or max_fps).</summary>
+    public static double BudgetSeconds(int maxFps, int refreshHz)
+    {
+        if (maxFps > 0) return 1.0 / maxFps;
+        if (refreshHz < 20 || refreshHz > 1000) refreshHz = FallbackRefreshHz;
+        return 1.0 / refreshHz;
+    }
+
+    public void FrameStart() => frameStart = timestamp();
+
+    /// <summary>After the frame was presented: sleeps until the next slot. Zero or less does not wait.</summary>
+    public void WaitForSlot(double slotSeconds)
+    {
+        var now = Seconds(timestamp());
+        BusySeconds = now - Seconds(frameStart);
+        SleptSeconds = 0;
+        if (!(slotSeconds > 0))
+        {
+            deadline = double.NaN;
+            return;
+        }
+        // Slots follow each other, so an overslept frame is made up by the next; a frame that fell
+        // far behind starts the count again rather than rushing to catch up.
+        deadline = double.IsNaN(deadline) ? Seconds(frameStart) + slotSeconds : deadline + slotSeconds;
+        if (deadline < now - slotSeconds) deadline = now;
+        var wait = deadline - now;
+        if (wait < ShortestSleep) return;
+        sleep(TimeSpan.FromSeconds(wait));
+        SleptSeconds = wait;
+    }
+
+    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
+}

@@ -1,0 +1,95 @@
+namespace Roadstorm.Hosting;
+
+/// <summary>
+/// Watches a run without taking part in it: samples its counters on every live frame (before the
+/// referee judges them, which zeroes some), hears from the cars which contact stopped them, and
+/// when an end-of-run menu comes up fills in its results and keeps the level's personal bests.
+/// It reads the game's values and never writes them.
+/// </summary>
+public sealed class RunWatch : Behaviour
+{
+    public GameObject? gameOverMenu;
+    public GameObject? levelUpMenu;
+    public ResultsLabels? gameOverResults;
+    public ResultsLabels? levelUpResults;
+
+    private RunFacts facts;
+    private bool wasLive;
+    private bool sampling = true;
+    private float liveSeconds;
+    private float topSpeed;
+    private int lastStock;
+
+    /// <summary>The run's facts once an end menu is up; null before.</summary>
+    public RunFacts? Result { get; private set; }
+    public RunEnd? Outcome { get; private set; }
+    public NewBest NewBests { get; private set; }
+
+    public override void Start()
+    {
+        facts = new RunFacts
+        {
+            Level = (int)Prefs.GetFloat(SavedKeys.Level),
+            Race = Prefs.GetInt(SavedKeys.Vesk) == 1,
+            RoadTarget = Prefs.GetInt(SavedKeys.Road),
+            BoxTarget = Prefs.GetInt(SavedKeys.Collect),
+            TimeLimit = Prefs.GetFloat(SavedKeys.Time),
+        };
+        lastStock = Prefs.GetInt(SavedKeys.Missiles);
+    }
+
+    public void NoteFatal(FatalContact contact)
+    {
+        if (sampling && facts.Fatal == FatalContact.None && !facts.HealthGone) facts = facts with { Fatal = contact };
+    }
+
+    public override void Update()
+    {
+        if (!sampling) return;
+        if (!GameState.RunIsLive)
+        {
+            // The first frame after the last live one: what the run showed is complete.
+            if (wasLive) sampling = false;
+            return;
+        }
+        wasLive = true;
+        liveSeconds += DeltaTime;
+        topSpeed = MathF.Max(topSpeed, DriveCar.speed);
+        var stock = Prefs.GetInt(SavedKeys.Missiles);
+        var fired = facts.MissilesFired + Math.Max(0, lastStock - stock);
+        lastStock = stock;
+        var rivals = Math.Max(Math.Max(DriveCar.countRace1, DriveCar.countRace2),
+            Math.Max(Math.Max(DriveCar.countRace3, DriveCar.countRace4), DriveCar.countRace5));
+        var healthGone = facts.HealthGone || (facts.Fatal == FatalContact.None && HealthBarScript.health <= 0);
+        facts = facts with
+        {
+            Roads = DriveCar.countForLevel,
+            Boxes = healthBarCollectionText.collectBox,
+            TimerSeconds = MainLevelUp.instance.IsAlive() ? (int)MainLevelUp.instance!.time : 0,
+            RivalRoads = rivals,
+            HealthGone = healthGone,
+            LiveSeconds = liveSeconds,
+            TopSpeed = (int)(topSpeed * 0.5f),
+            MissilesFired = fired,
+        };
+    }
+
+    public override void LateUpdate()
+    {
+        if (Result is not null) return;
+        if (levelUpMenu is { ActiveSelf: true }) Finish(won: true, levelUpResults);
+        else if (gameOverMenu is { ActiveSelf: true }) Finish(won: false, gameOverResults);
+    }
+
+    private void Finish(bool won, ResultsLabels? labels)
+    {
+        sampling = false;
+        var run = facts with { Won = won };
+        var end = RunOutcome.Classify(run);
+        var bests = Runtime.Services.Find<PersonalBests>();
+        NewBests = bests?.Submit(run) ?? NewBest.None;
+        Result = run;
+        Outcome = end;
+        labels?.Show(end, run, bests?.For(run.Level) ?? default, NewBests);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+
+namespace Roadstorm.Testing;
+
+/// <summary>
+/// The X display the window tests and the windowed figures use: the session's own when DISPLAY is
+/// set, else a 1280x720 Xvfb server started here and stopped on dispose.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    /// <summary>The one line that tells a newcomer how to get the window tests running.</summary>
+    public const string InstallHint = "no DISPLAY and Xvfb is not installed: run .ci/run (or apt-get install xvfb)";
+
+    private readonly Process? server;
+
+    public VirtualDisplay()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Name = existing;
+            return;
+        }
+        if (!XvfbInstalled())
+        {
+            Problem = InstallHint;
+            return;
+        }
+        for (var n = 90 + Random.Shared.Next(100); n < 400; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            Process p;
+            try
+            {
+                p = Process.Start(start)!;
+            }
+            catch (Exception e)
+            {
+                Problem = $"Xvfb could not be started ({e.Message}); install xvfb";
+                return;
+            }
+            // Drained so a chatty server never blocks on a full pipe.
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(15);
+            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            // Another test run may have started a server on the same number at the same moment: the
+            // socket is then theirs, and ours dies soon after. Only the lock file says whose it is.
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id)
+            {
+                server = p;
+                Name = $":{n}";
+                return;
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        Problem = "Xvfb did not start on any free display number";
+    }
+
+    /// <summary>The display to hand to a child's DISPLAY, or null when none could be had (see <see cref="Problem"/>).</summary>
+    public string? Name { get; }
+
+    public string? Problem { get; }
+
+    /// <summary>A display, or null with the reason.</summary>
+    public static VirtualDisplay? Open(out string problem)
+    {
+        var display = new VirtualDisplay();
+        problem = display.Problem ?? "";
+        if (display.Name is not null) return display;
+        display.Dispose();
+        return null;
+    }
+
+    /// <summary>Whether a display can be had at all here, without starting one.</summary>
+    public static bool Available() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbInstalled();
+
+    /// <summary>The process id in the display's lock file, or 0 when it cannot be read yet.</summary>
+    private static int LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    private static bool XvfbInstalled() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "Xvfb")));
+
+    public void Dispose()
+    {
+        if (server is null) return;
+        try
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        server.Dispose();
+    }
+}
