@@ -40,7 +40,10 @@ public sealed class DesktopGame : IDisposable
     private readonly RunRecording? recording;
     private readonly AttractMode attract = new();
     private readonly FrameMeasurement? measurement;
+    private readonly WindowSoak? soak;
+    private readonly Action<string> showNotice;
     private readonly RunFeedback feedback = new();
+    private readonly RaceHud raceHud = new();
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -49,6 +52,7 @@ public sealed class DesktopGame : IDisposable
     private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
     {
         this.measurement = measurement;
+        soak = WindowSoak.For(options);
         this.options = options;
         this.services = services;
         this.window = window;
@@ -70,6 +74,7 @@ public sealed class DesktopGame : IDisposable
         reader = new RaylibInputReader(log);
         reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
+        showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);
         app = new DesktopAppServices(log);
 
         // A replay never quits the game or opens web pages on its own: it gets no application services.
@@ -77,6 +82,9 @@ public sealed class DesktopGame : IDisposable
             ? SessionDriver.ForReplay(replay, SessionFactory.Configure(services, options, audio, app: null))
             : SessionDriver.ForLaunch(services, options, audio, app);
         session = driver.Session;
+        // A replay runs on a throwaway copy of its progress: it shows the player's ghosts but keeps none.
+        feedback.Ghost = new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(services.Folders.DataFolder, "ghosts")),
+            settings.Ghost, record: replay is null, log);
         log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {driver.Seed}, data in {services.Folders.DataFolder}"
             + (replay is not null ? $", replaying {options.Replay}" : driver.IsAutopilot ? ", autopilot playing" : ""));
         if (replay is null) recording = RunRecording.Start(session, options.Record, keepInMemory: true, log, Console.Error);
@@ -97,7 +105,7 @@ public sealed class DesktopGame : IDisposable
                 services.HostLog.Write(notice);
             }
         }
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.ProbeX11) is { } problem)
         {
             Console.Error.WriteLine(problem);
             services.HostLog.Write(problem);
@@ -119,7 +127,7 @@ public sealed class DesktopGame : IDisposable
         window.Follow(s, WindowSettings.Of(services.Settings), options.Width is null && options.Height is null);
         using var game = new DesktopGame(options, services, window, replay, measurement);
         if (options.Record is not null && game.recording is null) return ReplayCommands.ExitBadReplay;
-        game.Loop();
+        using (var signals = CloseSignals.Listen()) game.Loop(signals);
         if (game.driver.Problem is { } mismatch) return BadReplay(services, mismatch);
         return 0;
     }
@@ -137,13 +145,13 @@ public sealed class DesktopGame : IDisposable
     private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
 
-    private void Loop()
+    private void Loop(CloseSignals signals)
     {
         while (true)
         {
             pacing.FrameStart();
             measurement?.FrameStart();
-            var quitting = measurement?.Done == true || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
+            var quitting = measurement?.Done == true || soak?.Done == true || signals.Requested || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
                 || driver.Problem is not null || (driver.Ended && options.Frames is not null);
             var saveShot = false;
             if (!quitting)
@@ -155,12 +163,15 @@ public sealed class DesktopGame : IDisposable
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
+            services.ShowStoreNotices(showNotice);
             Draw(quitting, saveShot);
             measurement?.FrameEnd(view.Scale);
+            soak?.FrameEnd(session);
             if (quitting) break;
             pacing.FrameEnd(paced: measurement?.Paced ?? true);
             view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
+        if (signals.CloseLine is { } line) log.Write(line);
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
     }
 
@@ -176,6 +187,7 @@ public sealed class DesktopGame : IDisposable
         if (steps == 0) return;
         for (var i = 0; i < steps; i++)
         {
+            soak?.BeforeStep(session, attract);
             if (attract.Active)
             {
                 attract.StepDemo();
@@ -185,6 +197,7 @@ public sealed class DesktopGame : IDisposable
                 measurement?.BeforeStep(session);
                 if (!driver.Step()) break;
                 feedback.AfterStep(session);
+                raceHud.AfterStep(session);
                 if (player) attract.Watch(session);
             }
             scene.Motion.Capture(Shown);
@@ -253,6 +266,7 @@ public sealed class DesktopGame : IDisposable
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
+        else raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
         var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);
         toast.Draw(width, height, Raylib.GetTime());
@@ -342,6 +356,7 @@ public sealed class DesktopGame : IDisposable
         scene.Dispose();
         view.Dispose();
         ui.Dispose();
+        reader.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
         sound?.Dispose();
         window.Dispose();
