@@ -47,6 +47,8 @@ public sealed class DesktopGame : IDisposable
     private readonly AttractMode attract = new();
     private readonly FrameMeasurement? measurement;
     private readonly RunFeedback feedback = new();
+    private readonly FrozenBackdrop backdrop = new();
+    private readonly ModelPictures pictures = new();
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -138,6 +140,7 @@ public sealed class DesktopGame : IDisposable
     /// <summary>What is on screen: the attract demo while it plays, else the player's game.</summary>
     private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
+    private bool EndMenuUp => RunWatch.Of(Runtime)?.EndMenuUp == true;
 
     private void Loop()
     {
@@ -204,7 +207,7 @@ public sealed class DesktopGame : IDisposable
         saveShot = input.Screenshot.Pressed();
 
         var focused = window.IsFocused;
-        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen) OpenPause();
+        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen && !EndMenuUp) OpenPause();
         wasFocused = focused;
 
         if (!input.Pause.Pressed() && !input.PadPressed(GamepadButton.MiddleRight)) return;
@@ -222,7 +225,8 @@ public sealed class DesktopGame : IDisposable
         }
         var back = ControlFinder.FirstVisible(session, InRun ? RunOverlayControls : MenuBackControls);
         if (back is not null) session.Tap(back);
-        else if (InRun) OpenPause();
+        // An end-of-run menu is already a stop: the pause menu never opens over it.
+        else if (InRun && !EndMenuUp) OpenPause();
     }
 
     private void OpenPause()
@@ -240,16 +244,28 @@ public sealed class DesktopGame : IDisposable
         var shown = Shown;
         // The host's effects belong to the player's session, not to the attract demo.
         scene.Overlay = attract.Active ? null : feedback;
-        view.Begin(width, height);
-        scene.Draw(shown, view.Width, view.Height);
-        view.End(width, height);
+        pictures.Prepare(scene);
+        ui.Pictures = pictures;
+        // Behind the end-of-run menus the run's last picture stays, frozen, instead of the emptied road.
+        var watch = attract.Active ? null : RunWatch.Of(shown);
+        var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
+        if (!menuUp && !runOver) backdrop.Release();
+        if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
+        else
+        {
+            view.Begin(width, height);
+            scene.Draw(shown, view.Width, view.Height);
+            view.End(width, height);
+            if (menuUp || runOver) backdrop.Capture(width, height);
+            if (menuUp) backdrop.Draw(width, height);
+        }
         if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (attract.Active) DrawDemoBanner(width, height);
         var choice = pause.Draw(width, height, ref settings);
         HandlePauseChoice(choice);
-        toast.Draw(width, height, Raylib.GetTime());
+        toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? PauseMenu.PanelRect(width, height) : null);
         if (saveShot) SaveScreenshot();
         if (finalFrame && options.Screenshot is { } path)
         {
@@ -324,6 +340,8 @@ public sealed class DesktopGame : IDisposable
     {
         recording?.Dispose();
         services.SaveSettings(settings);
+        backdrop.Dispose();
+        pictures.Dispose();
         scene.Dispose();
         view.Dispose();
         ui.Dispose();

@@ -26,4 +26,10 @@ public sealed class HitRegions
     }
 
     public int Count => regions.Count;
+
+    /// <summary>Adds the rectangle of every region to <paramref name="into"/>.</summary>
+    public void CopyRects(List<ScreenRect> into)
+    {
+        foreach (var (rect, _) in regions) into.Add(rect);
+    }
 }

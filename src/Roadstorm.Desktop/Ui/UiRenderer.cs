@@ -17,6 +17,9 @@ public sealed class UiRenderer : IDisposable
 
     public TextPainter Text => text;
 
+    /// <summary>Draws the host's pictures into picture slots; without it, or without the picture, the slot's stand-in shows.</summary>
+    public IPictureSource? Pictures { get; set; }
+
     /// <param name="pointer">Mouse position; <paramref name="held"/> is the button the mouse holds down.</param>
     public void Draw(GameRuntime runtime, int width, int height, Vector2 pointer, Button? held)
     {
@@ -35,6 +38,7 @@ public sealed class UiRenderer : IDisposable
     private void Walk(GameObject obj, ScreenRect parent, float scale, Vector2 pointer, Button? held)
     {
         var rect = obj.Get<UiRect>() is { } r ? UiLayout.Place(r, parent, scale) : parent;
+        if (Pictures is { } pictures && obj.Get<PictureSlot>() is { } slot && pictures.Draw(slot.Key, rect)) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {

@@ -1,6 +1,6 @@
 namespace Roadstorm.Scenes;
 
-/// <summary>Side views of the three cars, built from panels, each with a detail of its own.</summary>
+/// <summary>Side views of the three cars for the selection cards: a slot for the 3D model's picture, over panels that stand in for it.</summary>
 internal static class CarPictures
 {
     public readonly record struct CarLook(string Name, Rgba Body, Rgba Trim);
@@ -17,11 +17,16 @@ internal static class CarPictures
     private static readonly Rgba Hub = new(170, 170, 180);
     private static readonly Rgba Lamp = new(255, 240, 170);
 
+    /// <summary>The picture slot of car 1 to 3.</summary>
+    public static string SlotKey(int car) => "car" + NumberText.Of(car);
+
     /// <summary>A 240x120 picture of car <paramref name="car"/> (1 to 3), centred in its parent.</summary>
     public static GameObject Build(GameObject parent, int car, float y)
     {
         var look = Cars[car - 1];
         var pic = UiKit.Group(parent, "CarPicture" + car, Anchor.Top, 0, y, 240, 120);
+        // The window draws the car's own 3D model here; the panels below stand in without one.
+        pic.Add(new PictureSlot(SlotKey(car)));
         Piece(pic, "Cabin", 40, 18, 130, 46, look.Body, 16);
         Piece(pic, "WindowFront", 112, 26, 50, 32, Glass, 6);
         Piece(pic, "WindowBack", 50, 26, 54, 32, Glass, 6);
