@@ -10,7 +10,7 @@ namespace Roadstorm.Desktop.Rendering;
 public sealed unsafe class FrozenBackdrop : IDisposable
 {
     private const int Halvings = 3;
-    private static readonly Color Shade = new(150, 150, 165, 255);
+    private static readonly Color Shade = new(200, 200, 212, 255);
 
     private readonly delegate* unmanaged<uint, uint, void> bindFramebuffer;
     private readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
