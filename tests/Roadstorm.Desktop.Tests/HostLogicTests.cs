@@ -26,14 +26,15 @@ public class HostLogicTests
         var afterTap = ramp.Update(1, 0.05f, 1f);
         Assert.InRange(afterTap, 0.01f, 0.5f);
 
+        // A held key settles at the hold tilt scaled by the sensitivity, not at full lock.
         for (var i = 0; i < 60; i++) ramp.Update(1, 1 / 60f, 0.6f);
-        Assert.Equal(0.6f, ramp.Value, 3);
+        Assert.Equal(TiltRamp.HoldTilt * 0.6f, ramp.Value, 3);
 
         for (var i = 0; i < 60; i++) ramp.Update(0, 1 / 60f, 0.6f);
         Assert.Equal(0f, ramp.Value);
 
         for (var i = 0; i < 60; i++) ramp.Update(-1, 1 / 60f, 1f);
-        Assert.Equal(-1f, ramp.Value, 3);
+        Assert.Equal(-TiltRamp.HoldTilt, ramp.Value, 3);
     }
 
     [Theory]

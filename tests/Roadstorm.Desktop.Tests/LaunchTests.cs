@@ -1,4 +1,5 @@
 using Roadstorm.Desktop.Cli;
+using Roadstorm.Platform;
 
 namespace Roadstorm.Desktop.Tests;
 
@@ -22,6 +23,26 @@ public class LaunchTests
         var expected = store.Snapshot().Select(e => $"{e.Key} = {e.Value}").ToArray();
         Assert.NotEmpty(expected); // the first launch saves its gift of missiles
         Assert.Equal(expected, Lines(shown.Output));
+    }
+
+    [Fact]
+    public void A_launch_is_noted_in_the_rate_prompts_own_file_and_a_replay_is_not_a_launch()
+    {
+        using var dir = new DataDir();
+        var days = Path.Combine(dir.Path, LaunchDayFile.FileName);
+        var replay = Path.Combine(dir.Path, "run.txt");
+        File.WriteAllText(replay, $"roadstorm-replay 1\nseed 3\nversion {GameVersion.Current}\nscene Menu\nend 10\n");
+
+        Assert.Equal(0, GameProcess.Run(["--headless", "--replay", replay, "--data-dir", dir.Path]).ExitCode);
+        Assert.False(File.Exists(days));
+        for (var launch = 0; launch < 2; launch++)
+            Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]).ExitCode);
+
+        // Two launches on one day are one day (unless the test ran across midnight).
+        Assert.InRange(File.ReadAllLines(days).Length, 1, 2);
+        var shown = GameProcess.Run(["--show-progress", "--data-dir", dir.Path]).Output;
+        Assert.DoesNotContain(File.ReadAllLines(days)[0], shown);
+        Assert.Contains("gameOpenCounter = 2", Lines(shown));
     }
 
     [Fact]

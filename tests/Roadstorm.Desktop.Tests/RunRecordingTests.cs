@@ -8,6 +8,7 @@ namespace Roadstorm.Desktop.Tests;
 /// through the session's one input path. These start game sessions, so they share one class (the
 /// game's class-level values are per process).
 /// </summary>
+[Collection(GameSessionCollection.Name)]
 public class RunRecordingTests
 {
     private static GameSession RunSession()

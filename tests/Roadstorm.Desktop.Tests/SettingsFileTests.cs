@@ -28,6 +28,23 @@ public class SettingsFileTests
     }
 
     [Fact]
+    public void Pad_bindings_and_the_new_actions_survive_a_write_and_a_read()
+    {
+        var changed = new DesktopSettings
+        {
+            Keys = new KeyBindings { Confirm = ["Y"], Back = ["Backspace"], FocusUp = ["I"], Fullscreen = ["F10"] },
+            Pad = new PadBindings { Fire = ["RightFaceLeft", "RightTrigger+"], Screenshot = ["MiddleLeft"], Back = [], SteerAxis = "RightX", Mapping = "030000005e040000ea02000000000000,Pad,a:b0,b:b1,platform:Linux," },
+        };
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse(SettingsFile.Write(changed), messages);
+
+        Assert.Empty(messages);
+        Assert.True(read.SameAs(changed), $"read back as {read}");
+        Assert.False(read.SameAs(DesktopSettings.Default));
+    }
+
+    [Fact]
     public void A_missing_file_is_created_with_comments_and_reads_back_as_the_defaults()
     {
         using var dir = new DataDir();
@@ -58,6 +75,11 @@ public class SettingsFileTests
     [InlineData("[controls]\ntilt_sensitivity = nan", "controls.tilt_sensitivity")]
     [InlineData("[keys]\nfire = [\"Space\", \"Banana\"]", "keys.fire")]
     [InlineData("[keys]\nleft = []", "keys.left")]
+    [InlineData("[keys]\nconfirm = [\"65\"]", "keys.confirm")]
+    [InlineData("[pad]\nfire = [\"RightFaceDown\", \"Banana\"]", "pad.fire")]
+    [InlineData("[pad]\nfocus_left = [\"LeftX*\"]", "pad.focus_left")]
+    [InlineData("[pad]\nback = 3", "pad.back")]
+    [InlineData("[pad]\nsteer_axis = \"LeftTrigger\"", "pad.steer_axis")]
     [InlineData("[links]\nfacebook = \"javascript:alert(1)\"", "links.facebook")]
     [InlineData("[links]\nstore_page = \"file:///etc/passwd\"", "links.store_page")]
     [InlineData("[ads]\nno_ads = \"yes\"", "ads.no_ads")]

@@ -17,7 +17,7 @@ public class ToastPlacementTests
         { "a dimming backdrop does not count", [FullBackdrop], 54 },
         { "a run's drive controls and top read-outs", [DriveControls, TopCards], 54 },
         { "an end-of-run panel over its backdrop", [FullBackdrop, EndPanel], 54 },
-        { "the pause menu's tall panel leaves only a slim strip", [PauseMenu.PanelRect((int)W, (int)H)], 26 },
+        { "the pause menu's tall panel leaves only a slim strip", [new ScreenRect(330, 30, 620, 660)], 26 },
     };
 
     [Theory]

@@ -29,6 +29,36 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void UpdateOrderSortsEveryPhase_TiesKeepCreationOrder_LateArrivalsJoinInOrderNextFrame()
+    {
+        var journal = new List<string>();
+        GameObject Ordered(string name, int order) => new GameObject(name).With(new Probe(journal, name) { UpdateOrder = order });
+        var spawned = false;
+        var runtime = TestWorld.Boot(roots =>
+        {
+            var a = Ordered("A", 0);
+            a.Get<Probe>()!.OnUpdate = p =>
+            {
+                if (spawned) return;
+                spawned = true;
+                // Made while the update list is walked: nothing may run twice or be skipped.
+                p.Runtime.Spawn(Ordered("E", -5));
+                p.Runtime.Spawn(Ordered("F", 0));
+            };
+            roots.AddRange([a, Ordered("B", -1), Ordered("C", 1), Ordered("D", 0)]);
+        });
+
+        Assert.Equal(
+            ["B.Start", "A.Start", "D.Start", "C.Start", "B.Update", "A.Update", "E.Awake", "F.Awake", "D.Update", "C.Update",
+             "B.LateUpdate", "A.LateUpdate", "D.LateUpdate", "C.LateUpdate"],
+            journal.During(runtime.Step));
+        Assert.Equal(
+            ["E.Start", "F.Start", "E.Update", "B.Update", "A.Update", "D.Update", "F.Update", "C.Update",
+             "E.LateUpdate", "B.LateUpdate", "A.LateUpdate", "D.LateUpdate", "F.LateUpdate", "C.LateUpdate"],
+            journal.During(runtime.Step));
+    }
+
+    [Fact]
     public void DestroyTakesEffectAtFrameEnd()
     {
         var journal = new List<string>();

@@ -72,6 +72,12 @@ internal static class TestWorld
         for (var i = 0; i < frames; i++) runtime.Step();
     }
 
+    public static GameObject With(this GameObject obj, Component component)
+    {
+        obj.Add(component);
+        return obj;
+    }
+
     /// <summary>An object with a probe; the probe is returned through <paramref name="probe"/>.</summary>
     public static GameObject WithProbe(List<string> journal, string name, out Probe probe, string? tag = null)
     {

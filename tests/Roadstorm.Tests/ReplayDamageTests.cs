@@ -38,6 +38,8 @@ public class ReplayDamageTests
         { $"roadstorm-replay 1\nseed 1\nversion {V}\nscene Garage\n", 4, "unknown scene 'Garage' (the scenes are Menu, Run)" },
         { $"roadstorm-replay 1\nseed 1\nversion {V}\nend 5\n6 tap Fire\n", 5, "more follows the 'end' line" },
         { "roadstorm-replay 1\nend 5\n", 2, "no 'seed' line" },
+        { $"roadstorm-replay 1\nseed 1\nversion {V}\nlaunchdays 0\n", 4, "bad launch day count '0'" },
+        { $"roadstorm-replay 1\nseed 1\nversion {V}\n0 tap MenuPlay\nlaunchdays 3\n", 5, "'launchdays' must come before the events" },
         { $"roadstorm-replay 1\nseed 1\nversion {V}\npref note string \"{new string('x', ReplayReader.MaxLineChars)}\"\nend 5\n", 4, "the line is longer than 8192 characters" },
         { $"roadstorm-replay 1\n{new string('#', ReplayReader.MaxLineChars + 1)}", 2, "the line is longer than 8192 characters" },
         { $"roadstorm-replay 1\nseed 1\nversion {V}\nend 9223372036854775807\n", 4, "frame 9223372036854775807 is beyond 5184000 frames, a day of play, the longest replay this game plays" },

@@ -36,6 +36,34 @@ public class RunSceneSetupTests
         Assert.Equal(new Vector3(x, 2, 0), f.Car.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_health_bar_starts_before_the_cars_hide_it_in_whatever_order_the_scene_makes_them(bool interfaceLast)
+    {
+        // Past the tutorial, with a mission that does not end by itself.
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetFloat(SavedKeys.TeachPlayer, 100);
+        prefs.SetInt(SavedKeys.Road, 6);
+        prefs.SetFloat(SavedKeys.Time, 9999f);
+        var session = GameSession.Start(new GameSessionOptions { StartScene = GameScenes.Menu, Prefs = prefs });
+        session.Runtime.Scenes.Register(GameScenes.Run, "Run", (runtime, roots) =>
+        {
+            RunScene.Build(runtime, roots);
+            // The interface made after the cars and the world.
+            if (interfaceLast) roots.Reverse();
+        });
+        session.Runtime.Scenes.LoadScene(GameScenes.Run);
+        session.Step(2);
+        Assert.Equal(100f, HealthBarScript.health);
+
+        Assert.True(session.StepUntil(() => GameState.RunIsLive, 600), "the run never went live");
+        session.Runtime.FindWithTag(GameTags.Player)!.Get<DriveCar>()!.OnTriggerEnter(RunFixture.Tagged(GameTags.Grass));
+        session.Step(5);
+        Assert.True(session.Runtime.LiveObjects.First(o => o.Name == "HealthBar").ActiveInHierarchy);
+        Assert.Equal(97f, HealthBarScript.health);
+    }
+
     [Fact]
     public void First_frame_sets_up_the_run_with_full_health_and_the_health_bar_hidden()
     {

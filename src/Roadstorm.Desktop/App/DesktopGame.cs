@@ -17,14 +17,6 @@ namespace Roadstorm.Desktop.App;
 /// </summary>
 public sealed class DesktopGame : IDisposable
 {
-    // Controls that step back out of whatever is on top, in the order they are tried.
-    private static readonly string[] MenuBackControls =
-    [
-        PlatformControls.AdClose, PlatformControls.RateLater, MenuControls.BackFromNotEnough,
-        MenuControls.AllLevelsDoneOk, MenuControls.BackFromSelectCar,
-    ];
-    private static readonly string[] RunOverlayControls = [PlatformControls.AdClose, PlatformControls.RateLater];
-
     private readonly LaunchOptions options;
     private readonly GameServices services;
     private readonly EngineLog log;
@@ -37,6 +29,8 @@ public sealed class DesktopGame : IDisposable
     private readonly Font font;
     private readonly bool ownsFont;
     private readonly InputMapper input;
+    private readonly RaylibInputReader reader;
+    private readonly FrameInput frame = new();
     private readonly PauseMenu pause;
     private readonly Toast toast;
     private readonly DesktopAppServices app;
@@ -73,8 +67,10 @@ public sealed class DesktopGame : IDisposable
         if (!scene.IsValid) log.Write("The world shader did not compile; the 3D view may stay empty");
         (font, ownsFont) = FontLibrary.Load(settings.FontPath, log);
         ui = new UiRenderer(font);
-        input = new InputMapper(settings.Keys);
-        pause = new PauseMenu(ui.Text, input);
+        input = new InputMapper(ActionMap.From(settings));
+        pause = new PauseMenu(ui.Text, input.Map);
+        reader = new RaylibInputReader(log);
+        reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
         app = new DesktopAppServices(log);
 
@@ -153,6 +149,8 @@ public sealed class DesktopGame : IDisposable
             var saveShot = false;
             if (!quitting)
             {
+                frame.BeginFrame();
+                reader.Read(frame);
                 HandleHostKeys(out saveShot);
                 if (!pause.IsOpen) Simulate(measurement?.FrameSeconds(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime());
             }
@@ -171,10 +169,10 @@ public sealed class DesktopGame : IDisposable
     {
         // The attract demo belongs to an idle player: not while the autopilot or a replay plays.
         var player = driver.PlayerPlays;
-        if (player && ActivityWatch.AnyInput(input.Gamepad)) attract.NoteInput();
-        // Input is read every displayed frame, stepped or not: raylib reports a click's press and
-        // release for one frame only, and a frame without a simulation step would lose them.
-        if (player && !attract.Active) input.Update(session, ui.Regions, seconds, settings.TiltSensitivity);
+        if (player && ActivityWatch.AnyInput(frame)) attract.NoteInput();
+        // Input is read every displayed frame, stepped or not, as the frame's events: a frame
+        // without a simulation step must not lose a press or a release.
+        if (player && !attract.Active) input.Update(session, frame, ui.Regions, seconds, settings.TiltSensitivity);
         var steps = clock.Advance(seconds);
         if (steps == 0) return;
         for (var i = 0; i < steps; i++)
@@ -203,14 +201,17 @@ public sealed class DesktopGame : IDisposable
 
     private void HandleHostKeys(out bool saveShot)
     {
-        window.HandleFullscreenKeys();
-        saveShot = input.Screenshot.Pressed();
+        var map = input.Map;
+        var alt = frame.IsHeld(InputBinding.Key(KeyboardKey.LeftAlt)) || frame.IsHeld(InputBinding.Key(KeyboardKey.RightAlt));
+        var altEnter = alt && (frame.WentDown(InputBinding.Key(KeyboardKey.Enter)) || frame.WentDown(InputBinding.Key(KeyboardKey.KpEnter)));
+        if (map.WentDown(InputAction.Fullscreen, frame) || altEnter) window.ToggleFullscreen();
+        saveShot = map.WentDown(InputAction.Screenshot, frame);
 
         var focused = window.IsFocused;
         if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen && !EndMenuUp) OpenPause();
         wasFocused = focused;
 
-        if (!input.Pause.Pressed() && !input.PadPressed(GamepadButton.MiddleRight)) return;
+        if (!map.WentDown(InputAction.Pause, frame) && !map.WentDown(InputAction.Back, frame)) return;
         if (driver.IsReplay)
         {
             // The player's keys play no part in a replay: Esc only ends watching it.
@@ -223,7 +224,7 @@ public sealed class DesktopGame : IDisposable
             else clock.Reset();
             return;
         }
-        var back = ControlFinder.FirstVisible(session, InRun ? RunOverlayControls : MenuBackControls);
+        var back = BackControls.Find(session, InRun);
         if (back is not null) session.Tap(back);
         // An end-of-run menu is already a stop: the pause menu never opens over it.
         else if (InRun && !EndMenuUp) OpenPause();
@@ -262,10 +263,11 @@ public sealed class DesktopGame : IDisposable
         if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
+        if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
-        var choice = pause.Draw(width, height, ref settings);
+        var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);
-        toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? PauseMenu.PanelRect(width, height) : null);
+        toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
         if (saveShot) SaveScreenshot();
         if (finalFrame && options.Screenshot is { } path)
         {
@@ -273,6 +275,12 @@ public sealed class DesktopGame : IDisposable
             else log.Write($"Could not save the screenshot to {path} ({problem})");
         }
         Raylib.EndDrawing();
+    }
+
+    private void DrawFocus(int width, int height)
+    {
+        input.Focus.Refresh(ui.Regions);
+        if (input.Focus.Focused is not null) FocusRing.Draw(input.Focus.FocusedRect, UiLayout.Scale(width, height));
     }
 
     private const string DemoBanner = "DEMO  ·  press any key to play";
@@ -293,6 +301,9 @@ public sealed class DesktopGame : IDisposable
                 clock.Reset();
                 break;
             case PauseChoice.SettingsChanged:
+                var map = ActionMap.From(settings);
+                input.Bind(map);
+                pause.Describe(map);
                 ApplyVolumes();
                 SaveSettings();
                 break;

@@ -1,18 +1,25 @@
 using Roadstorm.Desktop.Cli;
+using Roadstorm.Platform;
 
 namespace Roadstorm.Desktop.App;
 
 /// <summary>Builds the shipped game's session from the launch's services.</summary>
 public static class SessionFactory
 {
+    /// <summary>The player's session of this launch; the launch's day goes into the rate prompt's record.</summary>
     public static GameSession Start(GameServices services, LaunchOptions options, IAudioBackend audio, IAppServices? app, ulong seed)
     {
         var session = Configure(services, options, audio, app)(new GameSessionOptions { Prefs = services.Prefs, Seed = seed });
         // The player's own sessions keep personal bests on disk; a replay keeps them in memory.
         var records = services.Records;
+        var launches = LaunchDayFile.Note(services.Folders.DataFolder, TimeProvider.System, services.HostLog.Write);
         return GameSession.Start(session with
         {
-            ConfigureServices = Chain(session.ConfigureServices, runtime => runtime.Services.Set(new PersonalBests(records))),
+            ConfigureServices = Chain(session.ConfigureServices, runtime =>
+            {
+                runtime.Services.Set(new PersonalBests(records));
+                runtime.Services.Set(launches);
+            }),
         });
     }
 

@@ -1,68 +1,68 @@
 using Raylib_cs;
-using Roadstorm.Desktop.Settings;
 using Roadstorm.Desktop.Ui;
 
 namespace Roadstorm.Desktop.Input;
 
 /// <summary>
-/// Maps the keyboard, the first connected gamepad and the mouse onto what the game reads: the tilt,
-/// and presses, releases and taps of its on-screen controls. Everything goes through the session's
-/// input path, by control name, so a recording sees every input the player gave.
+/// Maps one frame of keyboard, gamepad and mouse events onto what the game reads: the tilt, and
+/// presses, releases and taps of its on-screen controls, including the focused one. Everything
+/// goes through the session's input path, by control name, so a recording sees every input the
+/// player gave. It reads no device itself, so a test can feed it a frame by hand.
 /// </summary>
 public sealed class InputMapper
 {
-    private const int MaxGamepads = 4;
+    private static readonly InputBinding Mouse = new(InputSource.Mouse, 0);
+    private static readonly InputBinding[] AltKeys = [InputBinding.Key(KeyboardKey.LeftAlt), InputBinding.Key(KeyboardKey.RightAlt)];
 
     private readonly TiltRamp ramp = new();
     private readonly HeldControl accelerate = new(RunControls.Accelerate);
     private readonly HeldControl brake = new(RunControls.Brake);
-    private KeySet left = null!, right = null!, accelerateKeys = null!, brakeKeys = null!, fireKeys = null!;
     private Button? mouseHeld;
-    private bool fireWasDown;
 
-    public InputMapper(KeyBindings keys) => Bind(keys);
+    public InputMapper(ActionMap map) => Map = map;
 
-    public KeySet Pause { get; private set; } = null!;
-    public KeySet Screenshot { get; private set; } = null!;
-    public KeySet Left => left;
-    public KeySet Right => right;
-    public KeySet Accelerate => accelerateKeys;
-    public KeySet Brake => brakeKeys;
-    public KeySet Fire => fireKeys;
+    public ActionMap Map { get; private set; }
+
+    public FocusNavigator Focus { get; } = new();
 
     /// <summary>The game control the mouse holds down (drawn pressed).</summary>
     public Button? MouseHeld => mouseHeld;
 
-    /// <summary>The gamepad in use, or −1; looked up every frame so pads can come and go.</summary>
-    public int Gamepad { get; private set; } = -1;
+    public void Bind(ActionMap map) => Map = map;
 
-    public void Bind(KeyBindings keys)
+    /// <param name="regions">Where the last drawn frame put its controls.</param>
+    public void Update(GameSession session, FrameInput frame, HitRegions regions, float seconds, float sensitivity)
     {
-        left = new KeySet(keys.Left);
-        right = new KeySet(keys.Right);
-        accelerateKeys = new KeySet(keys.Accelerate);
-        brakeKeys = new KeySet(keys.Brake);
-        fireKeys = new KeySet(keys.Fire);
-        Pause = new KeySet(keys.Pause);
-        Screenshot = new KeySet(keys.Screenshot);
-    }
-
-    public void Update(GameSession session, HitRegions regions, float seconds, float sensitivity)
-    {
-        Gamepad = FindGamepad();
-        var direction = (right.Down() ? 1 : 0) - (left.Down() ? 1 : 0);
-        var tilt = ramp.Update(direction, seconds, sensitivity);
-        if (Gamepad >= 0) tilt += TiltRamp.Stick(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), sensitivity);
+        var direction = (Map.Held(InputAction.SteerRight, frame) ? 1 : 0) - (Map.Held(InputAction.SteerLeft, frame) ? 1 : 0);
+        var pressed = Map.WentDown(InputAction.SteerRight, frame) ? 1 : Map.WentDown(InputAction.SteerLeft, frame) ? -1 : 0;
+        var tilt = ramp.Update(direction, seconds, sensitivity, pressed);
+        tilt += TiltRamp.Stick(frame.AxisValue(Map.SteerAxis), sensitivity);
         session.Tilt = tilt;
 
-        accelerate.Update(session, accelerateKeys.Down() || PadHeld(GamepadButton.RightTrigger2, GamepadAxis.RightTrigger));
-        brake.Update(session, brakeKeys.Down() || PadHeld(GamepadButton.LeftTrigger2, GamepadAxis.LeftTrigger));
+        var confirmed = Menus(session, frame, regions);
 
-        var fireDown = Gamepad >= 0 && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown);
-        if (fireKeys.Pressed() || (fireDown && !fireWasDown)) session.Tap(RunControls.Fire);
-        fireWasDown = fireDown;
+        accelerate.Update(session, Map.Active(InputAction.Accelerate, frame));
+        brake.Update(session, Map.Active(InputAction.Brake, frame));
+        // A confirm key that is also a fire key (Space, pad A) only fires when no menu took it.
+        if (Map.WentDown(InputAction.Fire, frame) && !confirmed) session.Tap(RunControls.Fire);
 
-        Mouse(session, regions);
+        MouseClicks(session, frame, regions);
+    }
+
+    /// <summary>Focus moves and the confirm on the focused control; true when a confirm was used.</summary>
+    private bool Menus(GameSession session, FrameInput frame, HitRegions regions)
+    {
+        Focus.Refresh(regions);
+        if (frame.PointerMoved) Focus.Hover(frame.Pointer);
+        if (!Focus.HasTargets) return false;
+        if (Map.WentDown(InputAction.FocusUp, frame)) Focus.Move(new Vector2(0, -1));
+        if (Map.WentDown(InputAction.FocusDown, frame)) Focus.Move(new Vector2(0, 1));
+        if (Map.WentDown(InputAction.FocusLeft, frame)) Focus.Move(new Vector2(-1, 0));
+        if (Map.WentDown(InputAction.FocusRight, frame)) Focus.Move(new Vector2(1, 0));
+        // Alt+Enter is the fullscreen switch, not a confirm.
+        if (!Map.WentDown(InputAction.Confirm, frame) || AltKeys.Any(frame.IsHeld) || Focus.Focused is not { } focused) return false;
+        session.Tap(focused.GameObject.Name);
+        return true;
     }
 
     /// <summary>Lets go of everything held (the game pauses, or the scene changes under the pointer).</summary>
@@ -76,39 +76,26 @@ public sealed class InputMapper
         session.Tilt = 0;
     }
 
-    public bool PadPressed(GamepadButton button) => Gamepad >= 0 && Raylib.IsGamepadButtonPressed(Gamepad, button);
-
-    private void Mouse(GameSession session, HitRegions regions)
+    // Every press and release of the frame in order, so a click shorter than a frame still taps.
+    private void MouseClicks(GameSession session, FrameInput frame, HitRegions regions)
     {
         if (mouseHeld is not null && !mouseHeld.IsAlive()) mouseHeld = null;
-        var point = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        foreach (var edge in frame.Edges)
         {
-            var under = regions.ButtonAt(point);
-            // By name, as a replay names it; controls are unique by name within a scene.
-            mouseHeld = under is not null && session.Press(under.GameObject.Name) ? under : null;
+            if (edge.Input != Mouse) continue;
+            if (edge.Down)
+            {
+                var under = regions.ButtonAt(edge.Position);
+                // By name, as a replay names it; controls are unique by name within a scene.
+                mouseHeld = under is not null && session.Press(under.GameObject.Name) ? under : null;
+            }
+            else if (mouseHeld is not null)
+            {
+                var name = mouseHeld.GameObject.Name;
+                session.Release(name);
+                if (ReferenceEquals(regions.ButtonAt(edge.Position), mouseHeld)) session.Tap(name);
+                mouseHeld = null;
+            }
         }
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left) && mouseHeld is not null)
-        {
-            var name = mouseHeld.GameObject.Name;
-            session.Release(name);
-            if (ReferenceEquals(regions.ButtonAt(point), mouseHeld)) session.Tap(name);
-            mouseHeld = null;
-        }
-    }
-
-    private bool PadHeld(GamepadButton button, GamepadAxis axis)
-    {
-        if (Gamepad < 0) return false;
-        if (Raylib.IsGamepadButtonDown(Gamepad, button)) return true;
-        // Triggers rest at −1 and read +1 fully pulled.
-        return Raylib.GetGamepadAxisCount(Gamepad) > (int)axis && Raylib.GetGamepadAxisMovement(Gamepad, axis) > 0.2f;
-    }
-
-    private static int FindGamepad()
-    {
-        for (var i = 0; i < MaxGamepads; i++)
-            if (Raylib.IsGamepadAvailable(i)) return i;
-        return -1;
     }
 }

@@ -1,6 +1,6 @@
 namespace Roadstorm.Desktop.Settings;
 
-/// <summary>Keys bound to one action; any of them triggers it.</summary>
+/// <summary>Keys bound to each action; any of them triggers it.</summary>
 public sealed record KeyBindings
 {
     public IReadOnlyList<string> Left { get; init; } = ["A", "Left"];
@@ -10,12 +10,43 @@ public sealed record KeyBindings
     public IReadOnlyList<string> Fire { get; init; } = ["Space"];
     public IReadOnlyList<string> Pause { get; init; } = ["Escape"];
     public IReadOnlyList<string> Screenshot { get; init; } = ["F2"];
+    public IReadOnlyList<string> Back { get; init; } = ["Escape", "Backspace"];
+    public IReadOnlyList<string> Confirm { get; init; } = ["Enter", "Space", "KpEnter"];
+    public IReadOnlyList<string> FocusUp { get; init; } = ["Up"];
+    public IReadOnlyList<string> FocusDown { get; init; } = ["Down"];
+    public IReadOnlyList<string> FocusLeft { get; init; } = ["Left"];
+    public IReadOnlyList<string> FocusRight { get; init; } = ["Right"];
+    public IReadOnlyList<string> Fullscreen { get; init; } = ["F11"];
 
-    public bool SameAs(KeyBindings other) =>
-        Left.SequenceEqual(other.Left) && Right.SequenceEqual(other.Right) &&
-        Accelerate.SequenceEqual(other.Accelerate) && Brake.SequenceEqual(other.Brake) &&
-        Fire.SequenceEqual(other.Fire) && Pause.SequenceEqual(other.Pause) &&
-        Screenshot.SequenceEqual(other.Screenshot);
+    public bool SameAs(KeyBindings other) => ActionTable.Rows.All(r => r.Keys(this).SequenceEqual(r.Keys(other)));
+}
+
+/// <summary>Gamepad buttons and axis directions bound to each action, and the pad's own settings.</summary>
+public sealed record PadBindings
+{
+    public IReadOnlyList<string> Left { get; init; } = ["LeftFaceLeft"];
+    public IReadOnlyList<string> Right { get; init; } = ["LeftFaceRight"];
+    public IReadOnlyList<string> Accelerate { get; init; } = ["RightTrigger2", "RightTrigger+"];
+    public IReadOnlyList<string> Brake { get; init; } = ["LeftTrigger2", "LeftTrigger+"];
+    public IReadOnlyList<string> Fire { get; init; } = ["RightFaceDown", "RightTrigger1"];
+    public IReadOnlyList<string> Pause { get; init; } = ["MiddleRight"];
+    public IReadOnlyList<string> Screenshot { get; init; } = [];
+    public IReadOnlyList<string> Back { get; init; } = ["RightFaceRight"];
+    public IReadOnlyList<string> Confirm { get; init; } = ["RightFaceDown"];
+    public IReadOnlyList<string> FocusUp { get; init; } = ["LeftFaceUp", "LeftY-"];
+    public IReadOnlyList<string> FocusDown { get; init; } = ["LeftFaceDown", "LeftY+"];
+    public IReadOnlyList<string> FocusLeft { get; init; } = ["LeftFaceLeft", "LeftX-"];
+    public IReadOnlyList<string> FocusRight { get; init; } = ["LeftFaceRight", "LeftX+"];
+    public IReadOnlyList<string> Fullscreen { get; init; } = [];
+
+    /// <summary>The stick axis that steers, mapped straight to the tilt.</summary>
+    public string SteerAxis { get; init; } = "LeftX";
+
+    /// <summary>An SDL game controller mapping for pads the window library does not know; empty for none.</summary>
+    public string Mapping { get; init; } = "";
+
+    public bool SameAs(PadBindings other) =>
+        SteerAxis == other.SteerAxis && Mapping == other.Mapping && ActionTable.Rows.All(r => r.Pad(this).SequenceEqual(r.Pad(other)));
 }
 
 /// <summary>The player's settings for the desktop game, as kept in settings.toml.</summary>
@@ -50,6 +81,7 @@ public sealed record DesktopSettings
     /// <summary>A TrueType font file; empty means look one up on the system.</summary>
     public string FontPath { get; init; } = "";
     public KeyBindings Keys { get; init; } = new();
+    public PadBindings Pad { get; init; } = new();
 
     public bool NoAds { get; init; }
     public string AdApplicationId { get; init; } = GameConfig.Default.AdApplicationId;
@@ -75,5 +107,6 @@ public sealed record DesktopSettings
     };
 
     /// <summary>Value equality including the key lists (records compare lists by reference).</summary>
-    public bool SameAs(DesktopSettings other) => this with { Keys = other.Keys } == other && Keys.SameAs(other.Keys);
+    public bool SameAs(DesktopSettings other) =>
+        this with { Keys = other.Keys, Pad = other.Pad } == other && Keys.SameAs(other.Keys) && Pad.SameAs(other.Pad);
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Raylib_cs;
+using Roadstorm.Desktop.Input;
 using Tomlyn;
 using Tomlyn.Model;
 
@@ -74,7 +74,6 @@ public static class SettingsFile
         }
         var r = new Reader(root, messages);
         var d = DesktopSettings.Default;
-        var k = d.Keys;
         return new DesktopSettings
         {
             WindowWidth = r.Int("window", "width", d.WindowWidth, DesktopSettings.MinWidth, DesktopSettings.MaxWindowSide),
@@ -89,16 +88,8 @@ public static class SettingsFile
             TiltSensitivity = r.Float("controls", "tilt_sensitivity", d.TiltSensitivity, 0.1f, 3f),
             PauseOnFocusLoss = r.Bool("controls", "pause_on_focus_loss", d.PauseOnFocusLoss),
             FontPath = r.String("interface", "font", d.FontPath),
-            Keys = new KeyBindings
-            {
-                Left = r.Keys("keys", "left", k.Left),
-                Right = r.Keys("keys", "right", k.Right),
-                Accelerate = r.Keys("keys", "accelerate", k.Accelerate),
-                Brake = r.Keys("keys", "brake", k.Brake),
-                Fire = r.Keys("keys", "fire", k.Fire),
-                Pause = r.Keys("keys", "pause", k.Pause),
-                Screenshot = r.Keys("keys", "screenshot", k.Screenshot),
-            },
+            Keys = ReadKeys(r),
+            Pad = ReadPad(r),
             NoAds = r.Bool("ads", "no_ads", d.NoAds),
             AdApplicationId = r.String("ads", "application_id", d.AdApplicationId),
             BannerUnitId = r.String("ads", "banner_unit_id", d.BannerUnitId),
@@ -146,13 +137,17 @@ public static class SettingsFile
         b.AppendLine("[keys]");
         b.AppendLine("# Key names as raylib spells them: A..Z, Zero..Nine, Left, Right, Up, Down, Space,");
         b.AppendLine("# Enter, Escape, LeftShift, LeftControl, F1..F12, Kp0..Kp9 and so on.");
-        b.AppendLine($"left = {Keys(s.Keys.Left)}");
-        b.AppendLine($"right = {Keys(s.Keys.Right)}");
-        b.AppendLine($"accelerate = {Keys(s.Keys.Accelerate)}");
-        b.AppendLine($"brake = {Keys(s.Keys.Brake)}");
-        b.AppendLine($"fire = {Keys(s.Keys.Fire)}");
-        b.AppendLine($"pause = {Keys(s.Keys.Pause)}");
-        b.AppendLine($"screenshot = {Keys(s.Keys.Screenshot)}");
+        foreach (var row in ActionTable.Rows) b.AppendLine($"{row.Name} = {Keys(row.Keys(s.Keys))}");
+        b.AppendLine();
+        b.AppendLine("[pad]");
+        b.AppendLine("# Gamepad buttons as raylib names them (RightFaceDown is A, RightFaceRight is B, MiddleRight is");
+        b.AppendLine("# Start, LeftFaceUp..LeftFaceRight the D-pad, LeftTrigger2/RightTrigger2 the triggers) or an axis");
+        b.AppendLine("# direction such as LeftX- (left stick to the left) or RightTrigger+. An empty list binds nothing.");
+        foreach (var row in ActionTable.Rows) b.AppendLine($"{row.Name} = {Keys(row.Pad(s.Pad))}");
+        b.AppendLine("# The stick axis that steers (LeftX or RightX).");
+        b.AppendLine($"steer_axis = {Quote(s.Pad.SteerAxis)}");
+        b.AppendLine("# An SDL game controller mapping line for a pad that is not recognised; empty for none.");
+        b.AppendLine($"mapping = {Quote(s.Pad.Mapping)}");
         b.AppendLine();
         b.AppendLine("[interface]");
         b.AppendLine("# A TrueType font file for all text; empty looks up DejaVu Sans Bold on the system.");
@@ -177,9 +172,29 @@ public static class SettingsFile
 
     private const string AutoWord = "auto";
 
-    public static bool IsKnownKey(string name) =>
-        Enum.TryParse<KeyboardKey>(name, ignoreCase: true, out var key) && key != KeyboardKey.Null &&
-        !int.TryParse(name, out _);
+    public static bool IsKnownKey(string name) => InputBinding.TryParseKey(name, out _);
+
+    public static bool IsKnownPadInput(string name) => InputBinding.TryParsePad(name, out _);
+
+    private static KeyBindings ReadKeys(Reader r)
+    {
+        var keys = new KeyBindings();
+        foreach (var row in ActionTable.Rows) keys = row.WithKeys(keys, r.Keys("keys", row.Name, row.Keys(keys)));
+        return keys;
+    }
+
+    private static PadBindings ReadPad(Reader r)
+    {
+        var pad = new PadBindings();
+        foreach (var row in ActionTable.Rows) pad = row.WithPad(pad, r.PadInputs("pad", row.Name, row.Pad(pad)));
+        var axis = r.String("pad", "steer_axis", pad.SteerAxis);
+        if (axis is not ("LeftX" or "RightX"))
+        {
+            r.Report("pad", "steer_axis", "\"LeftX\" or \"RightX\"", Quote(pad.SteerAxis));
+            axis = pad.SteerAxis;
+        }
+        return pad with { SteerAxis = axis, Mapping = r.String("pad", "mapping", pad.Mapping) };
+    }
 
     private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);
     private static string Bool(bool v) => v ? "true" : "false";
@@ -236,6 +251,30 @@ public static class SettingsFile
         {
             messages.Add($"Settings: \"{table}.{key}\" must be {expected}; using the default {shown}");
             return fallback;
+        }
+
+        public void Report(string table, string key, string expected, string shown) => Bad(table, key, expected, 0, shown);
+
+        public IReadOnlyList<string> PadInputs(string table, string key, IReadOnlyList<string> fallback)
+        {
+            var v = Find(table, key);
+            if (v is null) return fallback;
+            var shown = SettingsFile.Keys(fallback);
+            var names = v switch
+            {
+                string one => new List<object?> { one },
+                TomlArray array => array.ToList(),
+                _ => null,
+            };
+            if (names is null) return Bad(table, key, "a pad input name or a list of them", fallback, shown);
+            var result = new List<string>();
+            foreach (var n in names)
+            {
+                if (n is not string name || !IsKnownPadInput(name))
+                    return Bad(table, key, $"a list of known pad buttons or axis directions (\"{n}\" is not one)", fallback, shown);
+                result.Add(name);
+            }
+            return result;
         }
 
         public int Int(string table, string key, int fallback, int min, int max)

@@ -32,4 +32,12 @@ public sealed class HitRegions
     {
         foreach (var (rect, _) in regions) into.Add(rect);
     }
+
+    /// <summary>The buttons a click can reach (not covered at their centre by something drawn later), in draw order.</summary>
+    public void Reachable(List<(Button Button, ScreenRect Rect)> into)
+    {
+        into.Clear();
+        for (var i = 0; i < regions.Count; i++)
+            if (regions[i].Button is { } button && ReferenceEquals(ButtonAt(regions[i].Rect.Center), button)) into.Add((button, regions[i].Rect));
+    }
 }

@@ -69,6 +69,7 @@ public sealed class GameRuntime
         Clock.Advance();
         DispatchInput();
         RunStarts();
+        Objects.ArrangeBehaviours();
         Contacts.Step();
         var behaviours = Objects.Behaviours;
         var count = behaviours.Count;
@@ -186,6 +187,7 @@ public sealed class GameRuntime
 
     private void RunStarts()
     {
+        Objects.ArrangePendingStarts();
         var pending = Objects.PendingStart;
         bool startedAny;
         do

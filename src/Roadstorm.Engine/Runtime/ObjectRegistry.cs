@@ -14,6 +14,8 @@ internal sealed class ObjectRegistry
     public readonly List<Shape> Shapes = new();
     private int creationCounter;
     private bool dirty;
+    private bool behavioursOutOfOrder;
+    private bool pendingOutOfOrder;
 
     public void AddObject(GameObject obj)
     {
@@ -25,8 +27,8 @@ internal sealed class ObjectRegistry
     public void AddBehaviour(Behaviour behaviour)
     {
         behaviour.CreationOrder = creationCounter++;
-        Behaviours.Add(behaviour);
-        PendingStart.Add(behaviour);
+        behavioursOutOfOrder |= Append(Behaviours, behaviour);
+        pendingOutOfOrder |= Append(PendingStart, behaviour);
         var type = behaviour.GetType();
         if (!byType.TryGetValue(type, out var list)) byType[type] = list = new List<Behaviour>();
         list.Add(behaviour);
@@ -72,6 +74,50 @@ internal sealed class ObjectRegistry
         return null;
     }
 
+    // New behaviours are appended, so a list being walked never shifts under its loop; the lists are
+    // put back in run order between phases.
+    private static bool Append(List<Behaviour> list, Behaviour behaviour)
+    {
+        var outOfOrder = list.Count > 0 && list[^1].UpdateOrder > behaviour.UpdateOrder;
+        list.Add(behaviour);
+        return outOfOrder;
+    }
+
+    /// <summary>Puts the behaviours in run order; never while the list is being walked.</summary>
+    public void ArrangeBehaviours()
+    {
+        if (!behavioursOutOfOrder) return;
+        behavioursOutOfOrder = false;
+        InRunOrder(Behaviours);
+    }
+
+    /// <summary>Puts the behaviours waiting for Start in run order; never while the list is being walked.</summary>
+    public void ArrangePendingStarts()
+    {
+        if (!pendingOutOfOrder) return;
+        pendingOutOfOrder = false;
+        InRunOrder(PendingStart);
+    }
+
+    // An insertion sort: the list is in order but for a few late arrivals, and it allocates nothing.
+    private static void InRunOrder(List<Behaviour> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i;
+            while (j > 0 && RunsAfter(list[j - 1], item))
+            {
+                list[j] = list[j - 1];
+                j--;
+            }
+            list[j] = item;
+        }
+    }
+
+    private static bool RunsAfter(Behaviour a, Behaviour b) =>
+        a.UpdateOrder != b.UpdateOrder ? a.UpdateOrder > b.UpdateOrder : a.CreationOrder > b.CreationOrder;
+
     public void MarkDirty() => dirty = true;
 
     /// <summary>Drops destroyed entries from every list, once per frame at most.</summary>
@@ -100,5 +146,7 @@ internal sealed class ObjectRegistry
         byTag.Clear();
         byType.Clear();
         dirty = false;
+        behavioursOutOfOrder = false;
+        pendingOutOfOrder = false;
     }
 }

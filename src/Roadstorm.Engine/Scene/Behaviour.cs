@@ -11,6 +11,12 @@ public abstract class Behaviour : Component
 {
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Where this behaviour runs in each phase of a frame (Start, Update, LateUpdate): lower first,
+    /// equal values in creation order. Fixed once the behaviour is live.
+    /// </summary>
+    public int UpdateOrder { get; init; }
+
     internal bool Started { get; set; }
     internal bool Awoken { get; set; }
     internal int RoutineEpoch { get; set; }

@@ -4,8 +4,9 @@ namespace Roadstorm.Platform;
 
 /// <summary>
 /// The rate-this-game dialog. It is told the start count at every start of the main menu and asks
-/// only at a natural break; the player's answer and the days it asked are kept in the preference
-/// store under keys of its own.
+/// only at a natural break, once the player has launched the game on a few different days (the
+/// <see cref="LaunchDays"/> service, from its own file); the player's answer and the days it asked
+/// are kept in the preference store under keys of its own.
 /// </summary>
 public sealed class OfflineRatePrompt : IRatePrompt
 {
@@ -42,7 +43,8 @@ public sealed class OfflineRatePrompt : IRatePrompt
         var atBreak = menuStartsThisLaunch > 1 && runtime.Scenes.ActiveSceneIndex == GameScenes.Menu;
         var answer = runtime.Prefs.GetString(AnswerKey);
         var declined = answer == AnswerNever || answer == AnswerRated;
-        if (!RatePromptRules.ShouldAsk(startCount, atBreak, askedThisLaunch, declined, AskedOnDays(), Today)) return;
+        var launches = runtime.Services.Find<LaunchDays>() ?? LaunchDays.First;
+        if (!RatePromptRules.ShouldAsk(startCount, atBreak, askedThisLaunch, declined, AskedOnDays(), Today, launches)) return;
         askedThisLaunch = true;
         RecordAsked();
         View = OverlayViews.Spawn(runtime, RatePromptView.Build(this));

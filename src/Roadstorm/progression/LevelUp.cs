@@ -67,6 +67,8 @@ public sealed class LevelUp : Behaviour
 
     private int shownMissiles = int.MinValue;
 
+    static LevelUp() => ResetStatics();
+
     internal static void ResetStatics()
     {
         instance = null;

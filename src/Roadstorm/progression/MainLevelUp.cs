@@ -28,6 +28,8 @@ public sealed class MainLevelUp : Behaviour
     public GameObject mission = null!;
     public GameObject missionRace = null!;
 
+    static MainLevelUp() => ResetStatics();
+
     internal static void ResetStatics()
     {
         gameOverBool = false;

@@ -15,6 +15,8 @@ public sealed class healthBarCollectionText : Behaviour
     public GameObject? healthBar;
     public TextLabel? collection;
 
+    static healthBarCollectionText() => ResetStatics();
+
     internal static void ResetStatics()
     {
         instance = null;

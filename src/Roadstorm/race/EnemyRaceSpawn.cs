@@ -12,8 +12,8 @@ public sealed class EnemyRaceSpawn : Behaviour
     public static bool raceSpawn;
     public static float addNewEnemyAfter;
     public static int lowestboxNumber;
-    public static int highestBoxNumber = 16;
-    public static int RandomLowNumber = 1;
+    public static int highestBoxNumber;
+    public static int RandomLowNumber;
     public static int RandomHighNumber;
 
     public Template[] enemyCarForNewIdea = [];
@@ -26,6 +26,8 @@ public sealed class EnemyRaceSpawn : Behaviour
     public int carHighNumber = 11;
     public float enemyRaceCarSpawn = 32;
     public GameObject? playerObject;
+
+    static EnemyRaceSpawn() => ResetStatics();
 
     internal static void ResetStatics()
     {

@@ -6,7 +6,9 @@ public sealed class SpeedOfCarRace1 : CompetitorCar
     // The count follows a line of 76 at-signs, easy to spot in a long log.
     private static readonly string CountMark = new('@', 76);
 
-    public static float speedRace = 276;
+    public static float speedRace;
+
+    static SpeedOfCarRace1() => ResetStatics();
 
     internal static void ResetStatics() => speedRace = 276;
 

@@ -3,7 +3,9 @@ namespace Roadstorm.Race;
 /// <summary>Competitor at 280 units per second.</summary>
 public sealed class SpeedOfCarRace2 : CompetitorCar
 {
-    public static float speedRace = 280;
+    public static float speedRace;
+
+    static SpeedOfCarRace2() => ResetStatics();
 
     internal static void ResetStatics() => speedRace = 280;
 

@@ -3,7 +3,9 @@ namespace Roadstorm.Race;
 /// <summary>Competitor at 269 units per second.</summary>
 public sealed class SpeedOfCarRace3 : CompetitorCar
 {
-    public static float speedRace = 269;
+    public static float speedRace;
+
+    static SpeedOfCarRace3() => ResetStatics();
 
     internal static void ResetStatics() => speedRace = 269;
 

@@ -3,7 +3,9 @@ namespace Roadstorm.Race;
 /// <summary>Competitor at 290 units per second.</summary>
 public sealed class SpeedOfCarRace4 : CompetitorCar
 {
-    public static float speedRace = 290;
+    public static float speedRace;
+
+    static SpeedOfCarRace4() => ResetStatics();
 
     internal static void ResetStatics() => speedRace = 290;
 

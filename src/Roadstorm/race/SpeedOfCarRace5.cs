@@ -3,7 +3,9 @@ namespace Roadstorm.Race;
 /// <summary>Competitor at 285 units per second.</summary>
 public sealed class SpeedOfCarRace5 : CompetitorCar
 {
-    public static float speedRace = 285;
+    public static float speedRace;
+
+    static SpeedOfCarRace5() => ResetStatics();
 
     internal static void ResetStatics() => speedRace = 285;
 

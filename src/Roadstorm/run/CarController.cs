@@ -21,6 +21,8 @@ public sealed class CarController : Behaviour
     private int shownRoadDone = int.MinValue;
     private int shownRoadTarget = int.MinValue;
 
+    static CarController() => ResetStatics();
+
     internal static void ResetStatics() => isRaceBtnDown = isBrakeBtnDown = false;
 
     public override void Start()

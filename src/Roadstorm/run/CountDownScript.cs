@@ -13,6 +13,8 @@ public sealed class CountDownScript : Behaviour
 
     private TextLabel? label;
 
+    static CountDownScript() => ResetStatics();
+
     internal static void ResetStatics() => start2ndScene = false;
 
     public override void Start()

@@ -21,6 +21,8 @@ public sealed class DataImplementer : Behaviour
 
     private SoundSource? engine;
 
+    static DataImplementer() => ResetStatics();
+
     internal static void ResetStatics() => instance = null;
 
     public override void Awake()

@@ -9,7 +9,7 @@ namespace Roadstorm.Run;
 public sealed class DriveCar : Behaviour
 {
     public static float speed;
-    public static bool canDrive = true;
+    public static bool canDrive;
     public static bool camMove;
     public static bool camMoveCallingFromMainLevelUp;
     public static bool camMoveForLevelComp;
@@ -27,6 +27,8 @@ public sealed class DriveCar : Behaviour
     public GameObject? lapAnim;
     public float highestSpeed = 310;
     public float temp;
+
+    static DriveCar() => ResetStatics();
 
     internal static void ResetStatics()
     {

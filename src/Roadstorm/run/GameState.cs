@@ -1,43 +1,47 @@
 namespace Roadstorm.Run;
 
 /// <summary>
-/// The class-level values of the game live on the classes that own them; this puts every one of
-/// them back to its program-start value (a fresh process, tests, a finished demo run).
+/// The class-level values of the game live on the classes that own them; this resets, copies and
+/// restores all of them (a fresh process, tests, a finished demo run).
 /// </summary>
 public static class GameState
 {
+    /// <summary>
+    /// Every class that holds class-level game state, with its reset. A holder's starting values
+    /// live only in its ResetStatics, which its static constructor runs too, so a fresh process
+    /// starts from the same values a reset gives.
+    /// </summary>
+    private static readonly (Type Holder, Action Reset)[] Holders =
+    [
+        (typeof(DriveCar), DriveCar.ResetStatics),
+        (typeof(CountDownScript), CountDownScript.ResetStatics),
+        (typeof(MainLevelUp), MainLevelUp.ResetStatics),
+        (typeof(CarController), CarController.ResetStatics),
+        (typeof(HealthBarScript), HealthBarScript.ResetStatics),
+        (typeof(healthBarCollectionText), healthBarCollectionText.ResetStatics),
+        (typeof(Instantiation), Instantiation.ResetStatics),
+        (typeof(MainMenu), MainMenu.ResetStatics),
+        (typeof(MenuDataHandler), MenuDataHandler.ResetStatics),
+        (typeof(LevelUp), LevelUp.ResetStatics),
+        (typeof(EnemyCarSpawn), EnemyCarSpawn.ResetStatics),
+        (typeof(EnemyRaceSpawn), EnemyRaceSpawn.ResetStatics),
+        (typeof(SpeedOfCarRace1), SpeedOfCarRace1.ResetStatics),
+        (typeof(SpeedOfCarRace2), SpeedOfCarRace2.ResetStatics),
+        (typeof(SpeedOfCarRace3), SpeedOfCarRace3.ResetStatics),
+        (typeof(SpeedOfCarRace4), SpeedOfCarRace4.ResetStatics),
+        (typeof(SpeedOfCarRace5), SpeedOfCarRace5.ResetStatics),
+        (typeof(DataImplementer), DataImplementer.ResetStatics),
+        (typeof(AdManagerForThisGame), AdManagerForThisGame.ResetStatics),
+    ];
+
+    /// <summary>The classes that hold class-level game state.</summary>
+    internal static IEnumerable<Type> StateHolders => Holders.Select(h => h.Holder);
+
+    /// <summary>Puts every class-level value back to its program-start value.</summary>
     public static void ResetAll()
     {
-        DriveCar.ResetStatics();
-        CountDownScript.ResetStatics();
-        MainLevelUp.ResetStatics();
-        CarController.ResetStatics();
-        HealthBarScript.ResetStatics();
-        healthBarCollectionText.ResetStatics();
-        Instantiation.ResetStatics();
-        MainMenu.ResetStatics();
-        MenuDataHandler.ResetStatics();
-        LevelUp.ResetStatics();
-        EnemyCarSpawn.ResetStatics();
-        EnemyRaceSpawn.ResetStatics();
-        SpeedOfCarRace1.ResetStatics();
-        SpeedOfCarRace2.ResetStatics();
-        SpeedOfCarRace3.ResetStatics();
-        SpeedOfCarRace4.ResetStatics();
-        SpeedOfCarRace5.ResetStatics();
-        DataImplementer.ResetStatics();
-        AdManagerForThisGame.ResetStatics();
+        foreach (var (_, reset) in Holders) reset();
     }
-
-    /// <summary>Every class that holds class-level game state.</summary>
-    private static readonly Type[] StateHolders =
-    [
-        typeof(DriveCar), typeof(CountDownScript), typeof(MainLevelUp), typeof(CarController), typeof(HealthBarScript),
-        typeof(healthBarCollectionText), typeof(Instantiation), typeof(MainMenu), typeof(MenuDataHandler), typeof(LevelUp),
-        typeof(EnemyCarSpawn), typeof(EnemyRaceSpawn), typeof(SpeedOfCarRace1), typeof(SpeedOfCarRace2),
-        typeof(SpeedOfCarRace3), typeof(SpeedOfCarRace4), typeof(SpeedOfCarRace5), typeof(DataImplementer),
-        typeof(AdManagerForThisGame),
-    ];
 
     /// <summary>
     /// Takes a copy of every class-level value, so a demo run can put them all back afterwards.

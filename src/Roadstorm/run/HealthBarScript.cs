@@ -9,6 +9,12 @@ public sealed class HealthBarScript : Behaviour
     public float maxHealth = 100;
     public float temp;
 
+    static HealthBarScript() => ResetStatics();
+
+    // Starts before the cars, which hide the bar on their own start: a hidden bar would not start
+    // until the first hit showed it, and would then refill the health that hit took.
+    public HealthBarScript() => UpdateOrder = -1;
+
     internal static void ResetStatics() => health = 0;
 
     public override void Start()

@@ -6,9 +6,8 @@ public static class RunScene
     public static void Build(GameRuntime runtime, List<GameObject> roots)
     {
         var ctx = new RunSceneContext(runtime, roots);
-        // The interface is created first, so its behaviours (the health bar's among them) start
-        // before the cars, which hide parts of it on their own start. It is drawn over the world
-        // whatever its place among the roots.
+        // The interface is drawn over the world whatever its place among the roots; what must start
+        // before what says so with its update order (the health bar's script), not by build order.
         ctx.AddRoot(ctx.Canvas);
         RunHud.Build(ctx);
         RunProgression.Build(ctx);

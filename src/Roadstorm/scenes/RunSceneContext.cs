@@ -21,7 +21,7 @@ public sealed class RunSceneContext
     /// <summary>The briefed run kind: a race when saved "vesk" reads 1.</summary>
     public bool IsRace => Runtime.Prefs.GetInt(SavedKeys.Vesk) == 1;
 
-    /// <summary>The root of the interface; the composer adds it first (its behaviours start before the cars).</summary>
+    /// <summary>The root of the interface.</summary>
     public GameObject Canvas { get; }
 
     // The scene's behaviours.

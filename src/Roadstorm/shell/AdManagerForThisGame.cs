@@ -17,6 +17,8 @@ public sealed class AdManagerForThisGame : Behaviour
     public IBannerAd? bannerAd;
     public IFullScreenAd? fullScreenAd;
 
+    static AdManagerForThisGame() => ResetStatics();
+
     internal static void ResetStatics()
     {
         instance = null;

@@ -13,6 +13,8 @@ public sealed class MainMenu : Behaviour
     /// <summary>The load under way, for the loading panel's bar.</summary>
     public SceneLoadOperation? loadOperation;
 
+    static MainMenu() => ResetStatics();
+
     internal static void ResetStatics() => scene = 0;
 
     public override void Start()

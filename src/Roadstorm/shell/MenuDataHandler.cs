@@ -9,6 +9,8 @@ public sealed class MenuDataHandler : Behaviour
 
     public GameObject carSelectionMenu = null!;
 
+    static MenuDataHandler() => ResetStatics();
+
     internal static void ResetStatics()
     {
         instance = null;

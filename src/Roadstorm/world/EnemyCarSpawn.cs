@@ -10,10 +10,10 @@ public sealed class EnemyCarSpawn : Behaviour
 
     public static EnemyCarSpawn? instance;
     public static float addNewEnemyAfter;
-    public static float add = 300;
+    public static float add;
     public static int enemyPickingLow;
-    public static int enemyPickingHigh = 14;
-    public static int RandomLowNumber = 1;
+    public static int enemyPickingHigh;
+    public static int RandomLowNumber;
     public static int RandomHighNumber;
 
     public Template[] enemyCar = [];
@@ -23,6 +23,8 @@ public sealed class EnemyCarSpawn : Behaviour
     public int carHighNumber = 9;
     public int lastRandomX;
     public GameObject? playerObject;
+
+    static EnemyCarSpawn() => ResetStatics();
 
     internal static void ResetStatics()
     {

@@ -29,6 +29,8 @@ public sealed class Instantiation : Behaviour
     public GameObject? mute;
     public GameObject? missileUi;
 
+    static Instantiation() => ResetStatics();
+
     internal static void ResetStatics()
     {
         instance = null;

@@ -6,7 +6,8 @@ public sealed record ReplayHeader(
     string Version,
     int StartScene,
     bool NoAds,
-    IReadOnlyList<(string Key, PreferenceType Type, string Value)> Progress)
+    IReadOnlyList<(string Key, PreferenceType Type, string Value)> Progress,
+    int LaunchDays = 0)
 {
     /// <summary>The header of a session that is about to be recorded.</summary>
     public static ReplayHeader Of(GameSession session)
@@ -16,7 +17,9 @@ public sealed record ReplayHeader(
         if (session.Runtime.Random is not SeededRandom seeded)
             throw new InvalidOperationException("Only a session with a seeded random source can be recorded.");
         var noAds = session.Runtime.Services.Find<GameConfig>()?.NoAds ?? false;
-        return new ReplayHeader(seeded.Seed, GameVersion.Current, session.StartScene, noAds, session.StartingProgress);
+        // The rate prompt's record lives outside the saved progress, so the header carries what it said.
+        var launchDays = session.Runtime.Services.Find<LaunchDays>()?.Count ?? 0;
+        return new ReplayHeader(seeded.Seed, GameVersion.Current, session.StartScene, noAds, session.StartingProgress, launchDays);
     }
 
     /// <summary>A throwaway store holding the starting progress, so playing never touches the player's own.</summary>

@@ -29,11 +29,18 @@ public sealed class ReplayPlayer
             StartScene = header.StartScene,
             Config = options.Config with { NoAds = header.NoAds },
             ResetGameState = true,
+            ConfigureServices = Then(options.ConfigureServices, runtime => runtime.Services.Set(LaunchDays.Replayed(header.LaunchDays))),
         };
         Session = GameSession.Start(options);
     }
 
     public GameSession Session { get; }
+
+    private static Action<GameRuntime> Then(Action<GameRuntime>? first, Action<GameRuntime> then) => runtime =>
+    {
+        first?.Invoke(runtime);
+        then(runtime);
+    };
 
     public Replay Replay => replay;
 

@@ -100,6 +100,7 @@ public sealed class ReplayReader
         string? version = null;
         int? scene = null;
         var noAds = false;
+        int? launchDays = null;
         var progress = new List<(string Key, PreferenceType Type, string Value)>();
         var prefKeys = new HashSet<string>(StringComparer.Ordinal);
         var events = new List<ReplayEvent>();
@@ -167,6 +168,13 @@ public sealed class ReplayReader
                     if (headerDone) Fail("'noads' must come before the events");
                     noAds = true;
                     break;
+                case ReplayText.LaunchDays:
+                    Expect(2, "launchdays <count>");
+                    if (headerDone) Fail("'launchdays' must come before the events");
+                    if (launchDays is not null) Fail("a second 'launchdays' line");
+                    if (!int.TryParse(words[1], NumberStyles.None, ReplayText.Culture, out var days) || days < 1) Fail($"bad launch day count '{words[1]}'");
+                    launchDays = days;
+                    break;
                 case ReplayText.Pref:
                     Expect(4, "pref <key> <int|float|string> <value>");
                     if (headerDone) Fail("'pref' lines must come before the events");
@@ -203,7 +211,8 @@ public sealed class ReplayReader
             version ?? Fail<string>("no 'version' line"),
             scene ?? GameScenes.Menu,
             noAds,
-            progress);
+            progress,
+            launchDays ?? 0);
         // A run that idles on long after its last input is cut an hour past it, with one line saying so.
         var endFrame = end.Value;
         string? notice = null;

@@ -17,6 +17,7 @@ internal static class ReplayText
     public const string Version = "version";
     public const string Scene = "scene";
     public const string NoAds = "noads";
+    public const string LaunchDays = "launchdays";
     public const string Pref = "pref";
     public const string End = "end";
     public const string Tilt = "tilt";
@@ -180,6 +181,7 @@ internal static class ReplayText
         writer.Write($"{Version} {Word(header.Version)}\n");
         writer.Write($"{Scene} {Word(ReplayScenes.NameOf(header.StartScene))}\n");
         if (header.NoAds) writer.Write(NoAds + "\n");
+        if (header.LaunchDays > 0) writer.Write($"{LaunchDays} {header.LaunchDays.ToString(Culture)}\n");
         foreach (var pref in header.Progress)
         {
             // Numbers are spelt afresh so any store's spelling comes out invariant and round-tripping.

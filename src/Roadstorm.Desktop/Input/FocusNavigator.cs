@@ -1,0 +1,139 @@
+namespace Roadstorm.Desktop.Input;
+
+/// <summary>
+/// Which on-screen control the keys and the pad act on. The candidates are the controls a click
+/// could reach on the last drawn frame (so the top-most panel's), minus the driving controls, which
+/// have keys of their own. When the panel changes, its main action takes the focus; arrows, the
+/// D-pad and the stick move it to the nearest control that way; the mouse moves it by hovering.
+/// </summary>
+public sealed class FocusNavigator
+{
+    // Controls held or tapped by their own keys, never focused.
+    private static readonly HashSet<string> Excluded =
+        [RunControls.Accelerate, RunControls.Brake, RunControls.Fire, RunControls.MusicToggle];
+
+    // The main action of each panel, most specific first: the first one on screen takes the focus.
+    private static readonly string[] MainActions =
+    [
+        PlatformControls.AdClose,
+        PlatformControls.RateLater,
+        RunControls.TutorialMissBarGotIt,
+        RunControls.TutorialLaserGotIt,
+        RunControls.TutorialUpGotIt,
+        RunControls.TutorialDownGotIt,
+        NextControlName,
+        RunControls.LevelUpReplay,
+        RunControls.GameOverReplay,
+        MenuControls.AllLevelsDoneOk,
+        MenuControls.BackFromNotEnough,
+        MenuControls.NoInternetOk,
+        MenuControls.CollectMissiles,
+        MenuControls.DeveloperBack,
+        MenuControls.MissionPlay,
+        MenuControls.MissionRacePlay,
+        MenuControls.Play,
+    ];
+
+    // The level-up menu's way on to the next mission, where the game has one.
+    private const string NextControlName = "LevelUpNext";
+
+    private readonly List<(Button Button, ScreenRect Rect)> reachable = new();
+    private readonly List<string> shownNames = new();
+    private readonly List<string> lastNames = new();
+
+    public Button? Focused { get; private set; }
+
+    /// <summary>Where the focused control was drawn.</summary>
+    public ScreenRect FocusedRect { get; private set; }
+
+    public bool HasTargets => reachable.Count > 0;
+
+    /// <summary>Reads the controls on screen and keeps the focus on one of them.</summary>
+    public void Refresh(Ui.HitRegions regions)
+    {
+        regions.Reachable(reachable);
+        reachable.RemoveAll(r => Excluded.Contains(r.Button.GameObject.Name) || !r.Button.IsAlive());
+        shownNames.Clear();
+        foreach (var (button, _) in reachable) shownNames.Add(button.GameObject.Name);
+        var panelChanged = !shownNames.SequenceEqual(lastNames);
+        lastNames.Clear();
+        lastNames.AddRange(shownNames);
+
+        var index = Focused is null ? -1 : reachable.FindIndex(r => ReferenceEquals(r.Button, Focused));
+        if (panelChanged || index < 0) index = MainActionIndex();
+        Set(index);
+    }
+
+    /// <summary>Moves the focus to the control under the pointer, if any.</summary>
+    public void Hover(Vector2 pointer)
+    {
+        for (var i = reachable.Count - 1; i >= 0; i--)
+            if (reachable[i].Rect.Contains(pointer))
+            {
+                Set(i);
+                return;
+            }
+    }
+
+    /// <summary>Moves the focus to the nearest control in a direction (screen pixels, y down); false when there is none that way.</summary>
+    public bool Move(Vector2 direction)
+    {
+        if (Focused is null) return false;
+        var from = FocusedRect.Center;
+        var best = -1;
+        var bestCost = float.MaxValue;
+        for (var i = 0; i < reachable.Count; i++)
+        {
+            if (ReferenceEquals(reachable[i].Button, Focused)) continue;
+            var offset = reachable[i].Rect.Center - from;
+            var along = Vector2.Dot(offset, direction);
+            if (along < 1f) continue;
+            var across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            var cost = along + across * 2f;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = i;
+            }
+        }
+        if (best < 0) return false;
+        Set(best);
+        return true;
+    }
+
+    private int MainActionIndex()
+    {
+        foreach (var name in MainActions)
+        {
+            var i = shownNames.IndexOf(name);
+            if (i >= 0) return i;
+        }
+        // Car selection: the car driven last.
+        var car = shownNames.IndexOf(MenuControls.SelectCar1[..^1] + Math.Clamp(MenuDataHandler.carsel, 1, 3));
+        if (car >= 0) return car;
+        return FirstInReadingOrder();
+    }
+
+    private int FirstInReadingOrder()
+    {
+        var best = -1;
+        for (var i = 0; i < reachable.Count; i++)
+        {
+            if (best < 0) { best = i; continue; }
+            var a = reachable[i].Rect;
+            var b = reachable[best].Rect;
+            if (a.Y < b.Y - 1f || (MathF.Abs(a.Y - b.Y) <= 1f && a.X < b.X)) best = i;
+        }
+        return best;
+    }
+
+    private void Set(int index)
+    {
+        if (index < 0 || index >= reachable.Count)
+        {
+            Focused = null;
+            return;
+        }
+        (Focused, FocusedRect) = reachable[index];
+    }
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Roadstorm.Desktop.Tests;
+
+/// <summary>Key presses sent to a window on an X display through xdotool, held as a person holds them.</summary>
+public sealed class SyntheticKeys(string display)
+{
+    public static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(120);
+
+    public static string? Missing()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", "--version") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            p.WaitForExit(10_000);
+            return p.ExitCode == 0 ? null : "xdotool does not run";
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return "xdotool is not installed (apt-get install -y xdotool)";
+        }
+    }
+
+    /// <summary>Waits for the game's window and gives it the keyboard focus.</summary>
+    public bool FocusWindow(string title, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            var id = Run("search", "--name", title).Trim().Split('\n')[0];
+            if (id.Length > 0 && Run("windowfocus", id) is not null) return true;
+            Thread.Sleep(200);
+        }
+        return false;
+    }
+
+    /// <summary>Presses and holds a key (an X key name: Return, space, Escape, Down), then waits.</summary>
+    public void Press(string key, double thenWaitSeconds = 0.6)
+    {
+        Run("keydown", key);
+        Thread.Sleep(Hold);
+        Run("keyup", key);
+        Thread.Sleep(TimeSpan.FromSeconds(thenWaitSeconds));
+    }
+
+    private string Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output;
+    }
+}
