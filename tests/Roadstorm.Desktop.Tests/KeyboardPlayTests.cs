@@ -27,19 +27,25 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
             WaitForLog(dir, l => l.StartsWith("Roadstorm started", StringComparison.Ordinal));
             Thread.Sleep(1500);
 
-            // PLAY, the first car, the briefing's PLAY.
-            keys.Press("Return");
-            keys.Press("Return");
-            keys.Press("Return", 2.5);
-            // The four pages of the tutorial, each with its GOT IT focused.
-            for (var page = 0; page < 4; page++) keys.Press("Return", 1.0);
+            // PLAY, the first car, the briefing's PLAY, then the four pages of the tutorial, each
+            // with its main action focused. A press that comes before its panel shows does nothing
+            // (as for a player), so the key is pressed again until the control was tapped.
+            string[] panels =
+            [
+                MenuControls.Play, MenuControls.SelectCar1, MenuControls.MissionPlay, RunControls.TutorialMissBarGotIt,
+                RunControls.TutorialLaserGotIt, RunControls.TutorialUpGotIt, RunControls.TutorialDownGotIt,
+            ];
+            foreach (var control in panels) PressUntilRecorded(keys, "Return", file, "tap " + control);
             // The countdown, then a missile: only a live run takes one from the stock.
-            Thread.Sleep(4500);
-            keys.Press("space", 1.0);
+            Assert.True(WaitFor(() => dir.LogLines().Contains("0cou il"), 60), "the run never went live");
+            PressUntilRecorded(keys, "space", file, "tap " + RunControls.Fire);
             // Esc pauses; the pause menu's last button goes back to the main menu.
-            keys.Press("Escape");
+            keys.Press("Escape", 0.5);
             for (var i = 0; i < 3; i++) keys.Press("Down", 0.3);
-            keys.Press("Return", 2.5);
+            keys.Press("Return");
+            Assert.True(WaitFor(() => Recorded(file).Contains("call back"), 30), "the pause menu did not lead back to the main menu");
+            Assert.True(WaitFor(() => dir.LogLines().Count(l => l.StartsWith("its awake from ad manager", StringComparison.Ordinal)) >= 2, 30), "the main menu never loaded");
+            Thread.Sleep(1500);
             // On the main menu QUIT is three below PLAY.
             for (var i = 0; i < 3; i++) keys.Press("Down", 0.3);
             keys.Press("Return");
@@ -51,14 +57,12 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         }
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}");
-        var taps = File.ReadLines(file).Where(l => l.Contains(" tap ", StringComparison.Ordinal) || l.Contains(" call ", StringComparison.Ordinal))
-            .Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]).ToArray();
         Assert.Equal(
             [
                 "tap MenuPlay", "tap SelectCar1", "tap MissionPlay",
                 "tap TutorialMissBarGotIt", "tap TutorialLaserGotIt", "tap TutorialUpGotIt", "tap TutorialDownGotIt",
                 "tap Fire", "call back", "tap MenuQuit",
-            ], taps);
+            ], Recorded(file).Where(l => l.StartsWith("tap ", StringComparison.Ordinal) || l.StartsWith("call ", StringComparison.Ordinal)));
         using (var store = SqlitePreferenceStore.Open(dir.StorePath, new EngineLog()))
         {
             // The first launch's gift less the one missile fired in the live run.
@@ -68,9 +72,36 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
 
     private const int FirstLaunchMissiles = 600;
 
-    private static void WaitForLog(DataDir dir, Func<string, bool> line)
+    private static void WaitForLog(DataDir dir, Func<string, bool> line) => WaitFor(() => dir.LogLines().Any(line), 60);
+
+    private static bool WaitFor(Func<bool> condition, double seconds)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < deadline && !dir.LogLines().Any(line)) Thread.Sleep(200);
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Thread.Sleep(200);
+        }
+        return condition();
+    }
+
+    /// <summary>The recorded inputs without their frame numbers ("tap MenuPlay").</summary>
+    private static string[] Recorded(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Trim()).Where(l => l.Length > 0 && char.IsAsciiDigit(l[0]))
+            .Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]).ToArray();
+    }
+
+    private static void PressUntilRecorded(SyntheticKeys keys, string key, string file, string line)
+    {
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            keys.Press(key, 0.2);
+            if (WaitFor(() => Recorded(file).Contains(line), 3)) return;
+        }
+        Assert.Fail($"pressing {key} never recorded \"{line}\"; recorded: {string.Join(", ", Recorded(file))}");
     }
 }

@@ -48,6 +48,15 @@ public sealed class ActionMap
         return false;
     }
 
+    /// <summary>How many times it was pressed during the frame (several quick presses in one slow frame each count).</summary>
+    public int Presses(InputAction action, FrameInput frame)
+    {
+        var count = 0;
+        foreach (var e in frame.Edges)
+            if (e.Down && e.Input.Source != InputSource.Mouse && IsBound(action, e.Input)) count++;
+        return count;
+    }
+
     /// <summary>Held now or pressed during the frame: a press too short to see held still counts once.</summary>
     public bool Active(InputAction action, FrameInput frame) => Held(action, frame) || WentDown(action, frame);
 

@@ -55,14 +55,19 @@ public sealed class InputMapper
         Focus.Refresh(regions);
         if (frame.PointerMoved) Focus.Hover(frame.Pointer);
         if (!Focus.HasTargets) return false;
-        if (Map.WentDown(InputAction.FocusUp, frame)) Focus.Move(new Vector2(0, -1));
-        if (Map.WentDown(InputAction.FocusDown, frame)) Focus.Move(new Vector2(0, 1));
-        if (Map.WentDown(InputAction.FocusLeft, frame)) Focus.Move(new Vector2(-1, 0));
-        if (Map.WentDown(InputAction.FocusRight, frame)) Focus.Move(new Vector2(1, 0));
+        Move(frame, InputAction.FocusUp, new Vector2(0, -1));
+        Move(frame, InputAction.FocusDown, new Vector2(0, 1));
+        Move(frame, InputAction.FocusLeft, new Vector2(-1, 0));
+        Move(frame, InputAction.FocusRight, new Vector2(1, 0));
         // Alt+Enter is the fullscreen switch, not a confirm.
         if (!Map.WentDown(InputAction.Confirm, frame) || AltKeys.Any(frame.IsHeld) || Focus.Focused is not { } focused) return false;
         session.Tap(focused.GameObject.Name);
         return true;
+    }
+
+    private void Move(FrameInput frame, InputAction action, Vector2 direction)
+    {
+        for (var i = Map.Presses(action, frame); i > 0; i--) Focus.Move(direction);
     }
 
     /// <summary>Lets go of everything held (the game pauses, or the scene changes under the pointer).</summary>

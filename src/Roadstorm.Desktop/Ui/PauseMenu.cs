@@ -139,8 +139,9 @@ public sealed class PauseMenu
         confirmed = false;
         if (capturing >= 0) return;
         var count = Math.Max(drawn, 1);
-        if (map.WentDown(InputAction.FocusUp, frame) || map.WentDown(InputAction.FocusLeft, frame)) focus = (focus - 1 + count) % count;
-        if (map.WentDown(InputAction.FocusDown, frame) || map.WentDown(InputAction.FocusRight, frame)) focus = (focus + 1) % count;
+        var back = map.Presses(InputAction.FocusUp, frame) + map.Presses(InputAction.FocusLeft, frame);
+        var on = map.Presses(InputAction.FocusDown, frame) + map.Presses(InputAction.FocusRight, frame);
+        focus = ((focus + on - back) % count + count) % count;
         var alt = frame.IsHeld(InputBinding.Key(KeyboardKey.LeftAlt)) || frame.IsHeld(InputBinding.Key(KeyboardKey.RightAlt));
         confirmed = map.WentDown(InputAction.Confirm, frame) && !alt;
     }
