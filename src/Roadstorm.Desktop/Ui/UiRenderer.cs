@@ -38,7 +38,13 @@ public sealed class UiRenderer : IDisposable
     private void Walk(GameObject obj, ScreenRect parent, float scale, Vector2 pointer, Button? held)
     {
         var rect = obj.Get<UiRect>() is { } r ? UiLayout.Place(r, parent, scale) : parent;
-        if (Pictures is { } pictures && obj.Get<PictureSlot>() is { } slot && pictures.Draw(slot.Key, rect)) return;
+        if (Pictures is { } pictures && obj.Get<PictureSlot>() is { } slot && pictures.Draw(slot.Key, rect))
+        {
+            // The stand-in is not drawn, but its panels still take the mouse, so the picture changes
+            // nothing of what a click or a hover reaches.
+            CoverLike(obj, rect, scale);
+            return;
+        }
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -55,6 +61,19 @@ public sealed class UiRenderer : IDisposable
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) Walk(children[i], rect, scale, pointer, held);
+    }
+
+    private void CoverLike(GameObject obj, ScreenRect rect, float scale)
+    {
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf) continue;
+            var place = child.Get<UiRect>() is { } r ? UiLayout.Place(r, rect, scale) : rect;
+            if (child.Get<Panel>() is { Color.A: >= 60 }) Regions.AddCover(place);
+            CoverLike(child, place, scale);
+        }
     }
 
     private void DrawPanel(Panel panel, ScreenRect rect, float scale)
