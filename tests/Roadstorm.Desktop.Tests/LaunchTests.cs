@@ -156,7 +156,7 @@ public class LaunchTests
         Assert.All(seen.Notes, n => Assert.Matches(@"^--(width|height) \d+ is outside \d+\.\.16384 pixels; the window uses \d+\.$", n));
     }
 
-    private static string[] Lines(string text) =>
+    internal static string[] Lines(string text) =>
         text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 }
 
@@ -165,16 +165,18 @@ public class WindowSizeLaunchTests(VirtualDisplay display) : IClassFixture<Virtu
 {
     [WindowFact]
     [Trait("Category", "Reliability")]
-    public void A_window_far_larger_than_the_settings_allow_opens_at_the_largest_size_and_says_so()
+    public void A_window_far_wider_than_the_settings_allow_opens_at_the_largest_width_and_says_so()
     {
         Assert.True(display.Name is not null, display.Problem);
         using var dir = new DataDir();
 
-        var run = GameProcess.Run(["--width", "100000", "--height", "100000", "--windowed", "--mute", "--frames", "5", "--data-dir", dir.Path],
+        // A height of 1 keeps the picture small (16384 x 16384 would take 2 GB of framebuffer) and checks the lower bound too.
+        var run = GameProcess.Run(["--width", "100000", "--height", "1", "--windowed", "--mute", "--frames", "5", "--data-dir", dir.Path],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 0, run.Errors);
-        Assert.Equal(2, run.Errors.Split('\n').Count(l => l.Contains("the window uses 16384")));
-        Assert.Contains(dir.LogLines(), l => l.StartsWith("Roadstorm started: 16384x16384 window", StringComparison.Ordinal));
+        Assert.Equal(["--width 100000 is outside 640..16384 pixels; the window uses 16384.", "--height 1 is outside 360..16384 pixels; the window uses 360."],
+            LaunchTests.Lines(run.Errors));
+        Assert.Contains(dir.LogLines(), l => l.StartsWith("Roadstorm started: 16384x360 window", StringComparison.Ordinal));
     }
 }

@@ -12,7 +12,7 @@ public class SettingsFileTests
             WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, VSync = false, Multisample = false,
             RenderScale = 0.75f, MaxFps = 144,
             MusicVolume = 0.25f, EffectsVolume = 0.5f, TiltSensitivity = 1.7f, PauseOnFocusLoss = false,
-            FontPath = "/fonts/My \"Bold\" Font\\x.ttf",
+            FontPath = "/fonts/My \"Bold\" Font\\x.ttf", Ghost = false,
             Keys = new KeyBindings { Left = ["J"], Right = ["L", "Kp6"], Accelerate = ["I"], Brake = ["K"], Fire = ["LeftControl"], Pause = ["P"], Screenshot = ["F9"] },
             NoAds = true, AdApplicationId = "app-1", BannerUnitId = "banner-2", FullScreenUnitId = "full-3",
             FacebookUrl = "https://example.org/f", InstagramUrl = "http://example.org/i", YouTubeUrl = "https://example.org/y?a=1&b=2",
@@ -83,6 +83,7 @@ public class SettingsFileTests
     [InlineData("[links]\nfacebook = \"javascript:alert(1)\"", "links.facebook")]
     [InlineData("[links]\nstore_page = \"file:///etc/passwd\"", "links.store_page")]
     [InlineData("[ads]\nno_ads = \"yes\"", "ads.no_ads")]
+    [InlineData("[interface]\nghost = \"off\"", "interface.ghost")]
     [Trait("Category", "Reliability")]
     public void A_bad_value_is_named_in_one_message_and_its_default_is_used(string toml, string key)
     {

@@ -108,4 +108,21 @@ public class SceneLoadTests
         Assert.Throws<ArgumentOutOfRangeException>(() => runtime.Scenes.LoadScene(7));
         Assert.Throws<ArgumentOutOfRangeException>(() => runtime.Scenes.LoadSceneAsync(7));
     }
+
+    [Fact]
+    public void EachSceneStartsUnderTheNeutralSkyUnlessItsDataSetsOne()
+    {
+        var dusk = new SkyLook("Dusk", new Rgba(1, 2, 3), new Rgba(4, 5, 6), new Rgba(7, 8, 9), 10, 20, System.Numerics.Vector3.UnitY, new Rgba(0, 0, 0));
+        var runtime = new GameRuntime();
+        runtime.Scenes.Register(0, "Plain", (_, _) => { });
+        runtime.Scenes.Register(1, "Dusk", (rt, _) => rt.Render.Sky = dusk);
+        Assert.Same(RenderSettings.Neutral, runtime.Render.Sky);
+
+        runtime.Boot(1);
+        Assert.Same(dusk, runtime.Render.Sky);
+        // The last scene's sky does not carry over to one that sets none.
+        runtime.Scenes.LoadScene(0);
+        runtime.Step();
+        Assert.Same(RenderSettings.Neutral, runtime.Render.Sky);
+    }
 }

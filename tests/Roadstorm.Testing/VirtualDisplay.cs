@@ -48,7 +48,9 @@ public sealed class VirtualDisplay : IDisposable
             p.BeginOutputReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(15);
             while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            // Another test run may have started a server on the same number at the same moment: the
+            // socket is then theirs, and ours dies soon after. Only the lock file says whose it is.
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id)
             {
                 server = p;
                 Name = $":{n}";
@@ -78,6 +80,19 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Whether a display can be had at all here, without starting one.</summary>
     public static bool Available() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbInstalled();
+
+    /// <summary>The process id in the display's lock file, or 0 when it cannot be read yet.</summary>
+    private static int LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : 0;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
 
     private static bool XvfbInstalled() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)

@@ -65,6 +65,19 @@ public class RunSceneSetupTests
     }
 
     [Fact]
+    public void The_menu_sets_its_sky_and_the_run_keeps_it_until_the_road_picks_one()
+    {
+        var session = GameSession.Start(new GameSessionOptions { StartScene = GameScenes.Menu });
+        Assert.Same(SkyLooks.Menu, session.Runtime.Render.Sky);
+
+        session.Runtime.Scenes.LoadScene(GameScenes.Run);
+        session.Step();
+        Assert.Same(SkyLooks.Menu, session.Runtime.Render.Sky);
+        session.Step();
+        Assert.Contains(session.Runtime.Render.Sky, SkyLooks.All);
+    }
+
+    [Fact]
     public void First_frame_sets_up_the_run_with_full_health_and_the_health_bar_hidden()
     {
         var f = new RunFixture(3);

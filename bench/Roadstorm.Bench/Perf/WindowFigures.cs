@@ -31,10 +31,38 @@ public static class WindowFigures
             foreach (var name in Names) report.Skip(name, $"{(minimal is null ? "bench/Roadstorm.MinimalWindow" : "src/Roadstorm.Desktop")} is not built");
             return;
         }
+        // Players run a published build (precompiled); the bench times the same, when it can make one.
+        if (Published(folder, out var why) is { } published) host = published;
+        else Console.WriteLine($"(the desktop host could not be published: {why}; timing the build in bin/ instead)");
         var dataDir = Path.Combine(folder, "desktop-data");
         PrepareStore(dataDir);
         Startup(report, sizes, display, minimal, host, dataDir, folder);
         Frames(report, sizes, display, host, dataDir, folder);
+    }
+
+    /// <summary>`dotnet publish -c Release` of the desktop host into the bench's folder; null when it fails.</summary>
+    private static string? Published(string folder, out string problem)
+    {
+        problem = "";
+        var root = RepoPaths.Root();
+        if (root is null)
+        {
+            problem = "the repository was not found";
+            return null;
+        }
+        var output = Path.Combine(folder, "desktop-published");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", Path.Combine(root, "src", "Roadstorm.Desktop"), "-c", "Release", "-o", output, "--nologo", "-v", "q" })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var log = process.StandardOutput.ReadToEndAsync();
+        process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5))) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        var exe = Path.Combine(output, OperatingSystem.IsWindows() ? "Roadstorm.Desktop.exe" : "Roadstorm.Desktop");
+        if (process.ExitCode == 0 && File.Exists(exe)) return exe;
+        problem = $"exit {process.ExitCode}: {log.Result.Trim().Split('\n').LastOrDefault()}";
+        return null;
     }
 
     /// <summary>A saved game past the tutorial at the densest level run, so the autopilot is soon in a run.</summary>

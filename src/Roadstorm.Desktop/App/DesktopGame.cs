@@ -43,6 +43,7 @@ public sealed class DesktopGame : IDisposable
     private readonly RunFeedback feedback = new();
     private readonly FrozenBackdrop backdrop = new();
     private readonly ModelPictures pictures = new();
+    private readonly RaceHud raceHud = new();
     private DesktopSettings settings;
     private long simulatedFrames;
     private bool wasFocused;
@@ -79,6 +80,9 @@ public sealed class DesktopGame : IDisposable
             ? SessionDriver.ForReplay(replay, SessionFactory.Configure(services, options, audio, app: null))
             : SessionDriver.ForLaunch(services, options, audio, app);
         session = driver.Session;
+        // A replay runs on a throwaway copy of its progress: it shows the player's ghosts but keeps none.
+        feedback.Ghost = new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(services.Folders.DataFolder, "ghosts")),
+            settings.Ghost, record: replay is null, log);
         log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {driver.Seed}, data in {services.Folders.DataFolder}"
             + (replay is not null ? $", replaying {options.Replay}" : driver.IsAutopilot ? ", autopilot playing" : ""));
         if (replay is null) recording = RunRecording.Start(session, options.Record, keepInMemory: true, log, Console.Error);
@@ -186,8 +190,10 @@ public sealed class DesktopGame : IDisposable
                 measurement?.BeforeStep(session);
                 if (!driver.Step()) break;
                 feedback.AfterStep(session);
+                raceHud.AfterStep(session);
                 if (player) attract.Watch(session);
             }
+            scene.Motion.Capture(Shown);
             simulatedFrames++;
             if (options.Frames is { } limit && simulatedFrames >= limit) break;
         }
@@ -243,6 +249,7 @@ public sealed class DesktopGame : IDisposable
         var height = window.Height;
         Raylib.BeginDrawing();
         var shown = Shown;
+        scene.Blend = pause.IsOpen ? 1f : clock.Leftover;
         // The host's effects belong to the player's session, not to the attract demo.
         scene.Overlay = attract.Active ? null : feedback;
         pictures.Prepare(scene);
@@ -265,6 +272,7 @@ public sealed class DesktopGame : IDisposable
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
+        else raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
         var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);
         toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
@@ -356,6 +364,7 @@ public sealed class DesktopGame : IDisposable
         scene.Dispose();
         view.Dispose();
         ui.Dispose();
+        reader.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
         sound?.Dispose();
         window.Dispose();

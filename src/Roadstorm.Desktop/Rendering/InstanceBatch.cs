@@ -13,7 +13,7 @@ public sealed class InstanceBatch
 
     /// <summary>
     /// Adds a placement (row-vector world matrix) with its colour and look packed into the spare
-    /// column, transposed to the column-vector layout raylib uploads.
+    /// column. Uploaded as it is, each row becomes a column of the shader's instance matrix.
     /// </summary>
     public void Add(in Matrix4x4 world, Rgba color, float look, float opacity = 1f, float depth = 0f)
     {
@@ -28,7 +28,7 @@ public sealed class InstanceBatch
         m.M24 = color.G / 255f;
         m.M34 = color.B / 255f;
         m.M44 = look + Math.Clamp(opacity * (color.A / 255f), 0f, 1f) * 0.999f;
-        items[Count++] = Matrix4x4.Transpose(m);
+        items[Count++] = m;
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly WorldShader shader;
     private readonly Texture2D roadTexture;
-    private Material material;
+    private readonly InstancedDraw draw;
     private readonly Mesh[] meshes;
     private readonly InstanceBatch[] opaque;
     private readonly InstanceBatch[] blended;
@@ -25,9 +25,7 @@ public sealed class SceneRenderer : IDisposable
     {
         shader = new WorldShader();
         roadTexture = RoadTexture.Create();
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, roadTexture);
+        draw = new InstancedDraw(shader.Shader, roadTexture);
         meshes = [MeshFactory.Box(), MeshFactory.Cylinder(), MeshFactory.Sphere(), MeshFactory.Cone(), MeshFactory.Wedge()];
         opaque = meshes.Select(_ => new InstanceBatch()).ToArray();
         blended = meshes.Select(_ => new InstanceBatch()).ToArray();
@@ -35,6 +33,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public bool IsValid => shader.IsValid;
+
+    /// <summary>The last two step placements, captured by the loop after each simulation step.</summary>
+    public MotionHistory Motion { get; } = new();
+
+    /// <summary>How far the shown frame is from the last step to the next (the clock's leftover), 1 for the last step as it is.</summary>
+    public float Blend { get; set; } = 1f;
 
     /// <summary>What the host draws into the world besides the scene (effects, a ghost), if anything.</summary>
     public IWorldOverlay? Overlay { get; set; }
@@ -48,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameRuntime runtime, int width, int height)
     {
         var sky = runtime.Render.Sky;
-        var view = ViewCamera.From(FindCamera(runtime));
+        var view = ViewCamera.From(FindCamera(runtime), Motion, Blend);
         if (Overlay is { } overlay) view = view.Shifted(overlay.CameraOffset);
         LastView = view;
         var aspect = height > 0 ? width / (float)height : 1f;
@@ -61,11 +65,13 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
         shader.SetFrame(sky, view.Position);
-        for (var i = 0; i < meshes.Length; i++) DrawBatch(meshes[i], opaque[i]);
+        draw.BeginPass();
+        for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], opaque[i]);
         // Shadows, smoke and fire blend over what is drawn; they do not hide each other.
         Rlgl.DisableDepthMask();
-        DrawBatch(disc, shadows);
-        for (var i = 0; i < meshes.Length; i++) DrawBatch(meshes[i], blended[i]);
+        draw.Draw(disc, shadows);
+        for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], blended[i]);
+        InstancedDraw.EndPass();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBackFaces);
         Raylib.EndMode3D();
@@ -85,12 +91,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(CullFrontFaces);
-    }
-
-    private void DrawBatch(Mesh mesh, InstanceBatch batch)
-    {
-        if (batch.Count == 0) return;
-        Raylib.DrawMeshInstanced(mesh, material, batch.Items, batch.Count);
     }
 
     private static void DrawSky(SkyLook sky, in ViewCamera view, int width, int height)
@@ -130,11 +130,12 @@ public sealed class SceneRenderer : IDisposable
             if (!shape.IsAlive()) continue;
             var obj = shape.GameObject;
             if (!obj.ActiveInHierarchy) continue;
-            var rotation = obj.Rotation;
+            Motion.Placement(obj, Blend, out var position, out var rotation);
             var size = shape.Size;
-            var centre = obj.Position + Vector3.Transform(shape.Offset, rotation);
+            var centre = position + Vector3.Transform(shape.Offset, rotation);
             var radius = size.Length() * 0.5f;
-            if (shape.CastsBlobShadow) AddShadow(centre, size, rotation);
+            // The shadow reaches a little past the shape, so it is tested with a larger sphere.
+            if (shape.CastsBlobShadow && view.CanSee(centre, radius * 1.3f, maxDistance, aspect)) AddShadow(centre, size, rotation);
             if (!view.CanSee(centre, radius, maxDistance, aspect)) continue;
             var world = Placement(centre, rotation, size);
             var look = shape.Look switch
@@ -176,8 +177,9 @@ public sealed class SceneRenderer : IDisposable
         {
             var obj = objects[i];
             if (obj.Get<ParticleEffect>() is not { } effect || !obj.ActiveInHierarchy) continue;
-            if (!view.CanSee(obj.Position, effect.Size * 3f, maxDistance, aspect)) continue;
-            ParticlePainter.Paint(effect, obj.Position, blended[(int)ShapeKind.Sphere], blended[(int)ShapeKind.Box]);
+            Motion.Placement(obj, Blend, out var position, out _);
+            if (!view.CanSee(position, effect.Size * 3f, maxDistance, aspect)) continue;
+            ParticlePainter.Paint(effect, position, blended[(int)ShapeKind.Sphere], blended[(int)ShapeKind.Box]);
         }
     }
 
@@ -207,6 +209,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        draw.Dispose();
         foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
         Raylib.UnloadMesh(disc);
         Raylib.UnloadTexture(roadTexture);

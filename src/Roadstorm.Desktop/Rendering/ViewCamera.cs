@@ -12,15 +12,17 @@ public struct ViewCamera
     public float FarPlane;
     public float TanHalfFovY;
 
-    public static ViewCamera From(Engine.Camera? camera)
+    /// <summary>The camera's view, drawn <paramref name="blend"/> of the way between its last two placements.</summary>
+    public static ViewCamera From(Engine.Camera? camera, MotionHistory? motion = null, float blend = 1f)
     {
         Vector3 position, forward, up;
         float fov = 60f, far = 3000f;
         if (camera is not null)
         {
             var obj = camera.GameObject;
-            position = obj.Position;
-            var rotation = obj.Rotation;
+            Quaternion rotation;
+            if (motion is not null) motion.Placement(obj, blend, out position, out rotation);
+            else (position, rotation) = (obj.Position, obj.Rotation);
             var target = position + Vector3.Transform(camera.LookOffset, rotation);
             forward = target - position;
             up = Vector3.Transform(Vector3.UnitY, rotation);

@@ -80,6 +80,9 @@ public sealed record DesktopSettings
     public bool PauseOnFocusLoss { get; init; } = true;
     /// <summary>A TrueType font file; empty means look one up on the system.</summary>
     public string FontPath { get; init; } = "";
+
+    /// <summary>Show the see-through car of the level's best won run.</summary>
+    public bool Ghost { get; init; } = true;
     public KeyBindings Keys { get; init; } = new();
     public PadBindings Pad { get; init; } = new();
 

@@ -88,6 +88,7 @@ public static class SettingsFile
             TiltSensitivity = r.Float("controls", "tilt_sensitivity", d.TiltSensitivity, 0.1f, 3f),
             PauseOnFocusLoss = r.Bool("controls", "pause_on_focus_loss", d.PauseOnFocusLoss),
             FontPath = r.String("interface", "font", d.FontPath),
+            Ghost = r.Bool("interface", "ghost", d.Ghost),
             Keys = ReadKeys(r),
             Pad = ReadPad(r),
             NoAds = r.Bool("ads", "no_ads", d.NoAds),
@@ -152,6 +153,8 @@ public static class SettingsFile
         b.AppendLine("[interface]");
         b.AppendLine("# A TrueType font file for all text; empty looks up DejaVu Sans Bold on the system.");
         b.AppendLine($"font = {Quote(s.FontPath)}");
+        b.AppendLine("# A see-through car drives your fastest win of the level beside you (kept in the ghosts folder).");
+        b.AppendLine($"ghost = {Bool(s.Ghost)}");
         b.AppendLine();
         b.AppendLine("[ads]");
         b.AppendLine("# No adverts at all.");

@@ -11,7 +11,40 @@ public sealed class UiRenderer : IDisposable
 {
     private readonly TextPainter text;
 
-    public UiRenderer(Font font) => text = new TextPainter(font);
+    private readonly bool sharesFontTexture;
+
+    public UiRenderer(Font font)
+    {
+        text = new TextPainter(font);
+        sharesFontTexture = ShareFontTexture(font);
+    }
+
+    /// <summary>
+    /// raylib leaves a small white square in the corner of a font atlas it builds. Shapes drawn from
+    /// it use the font's texture, so panels, buttons and text reach OpenGL in a few large batches
+    /// instead of one draw call at every change between a shape and a text.
+    /// </summary>
+    private static bool ShareFontTexture(Font font)
+    {
+        var texture = font.Texture;
+        if (texture.Id == 0 || texture.Width < 4 || texture.Height < 4) return false;
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            for (var y = texture.Height - 3; y < texture.Height; y++)
+            for (var x = texture.Width - 3; x < texture.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        Raylib.SetShapesTexture(texture, new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1));
+        return true;
+    }
 
     public HitRegions Regions { get; } = new();
 
@@ -140,5 +173,10 @@ public sealed class UiRenderer : IDisposable
     public static Color Lighten(Color c, float f) =>
         new((byte)(c.R + (255 - c.R) * f), (byte)(c.G + (255 - c.G) * f), (byte)(c.B + (255 - c.B) * f), c.A);
 
-    public void Dispose() => text.Dispose();
+    public void Dispose()
+    {
+        // Back to raylib's own white pixel before the font goes.
+        if (sharesFontTexture) Raylib.SetShapesTexture(default, default);
+        text.Dispose();
+    }
 }

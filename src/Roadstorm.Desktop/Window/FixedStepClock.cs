@@ -22,6 +22,9 @@ public sealed class FixedStepClock
         return steps;
     }
 
+    /// <summary>How far real time is past the last step, as a share of a step (0 to just under 1).</summary>
+    public float Leftover => (float)Math.Clamp(backlog / Step, 0, 1);
+
     /// <summary>Forgets the backlog (after a pause, so the game does not jump).</summary>
     public void Reset() => backlog = 0;
 }

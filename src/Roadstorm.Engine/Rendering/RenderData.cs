@@ -68,10 +68,11 @@ public sealed class ParticleEffect : Behaviour
 /// <summary>One of the run's sky looks: gradient, fog and sun.</summary>
 public sealed record SkyLook(string Name, Rgba Zenith, Rgba Horizon, Rgba Fog, float FogStart, float FogEnd, Vector3 SunDirection, Rgba Ground);
 
-/// <summary>Scene-wide drawing settings.</summary>
+/// <summary>Scene-wide drawing settings; a scene's data sets its sky when it is built.</summary>
 public sealed class RenderSettings
 {
-    public static readonly SkyLook MenuSky = new("Menu", new Rgba(30, 40, 90), new Rgba(90, 120, 200), new Rgba(90, 120, 200), 400, 2000, Vector3.Normalize(new Vector3(-0.4f, 1f, 0.3f)), new Rgba(40, 60, 40));
+    /// <summary>A plain grey sky, for a scene that sets none.</summary>
+    public static readonly SkyLook Neutral = new("Neutral", new Rgba(128, 128, 128), new Rgba(160, 160, 160), new Rgba(160, 160, 160), 500, 3000, Vector3.Normalize(new Vector3(0f, 1f, 0.3f)), new Rgba(96, 96, 96));
 
-    public SkyLook Sky { get; set; } = MenuSky;
+    public SkyLook Sky { get; set; } = Neutral;
 }

@@ -15,7 +15,4 @@ public static class Wait
 
     /// <summary>Waits until the given simulated time has passed.</summary>
     public static WaitSeconds Seconds(float seconds) => cache.GetOrAdd(seconds, static s => new WaitSeconds(s));
-
-    /// <summary>Waits one frame.</summary>
-    public const object? NextFrame = null;
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Roadstorm.Engine;
 
-internal enum CallKind { Awake, Start, Update, LateUpdate, Trigger, Collision, Button }
+internal enum CallKind { Awake, Start, Update, LateUpdate, Trigger, Collision }
 
 /// <summary>
 /// One game world: the loaded scene's objects and the services behaviours use. <see cref="Step"/>
@@ -367,7 +367,7 @@ public sealed class GameRuntime
         destroyQueue.Clear();
         componentDestroyQueue.Clear();
         inputQueue.Clear();
-        Render.Sky = RenderSettings.MenuSky;
+        Render.Sky = RenderSettings.Neutral;
 
         sceneRoots.Clear();
         Scenes.Build(index, this, sceneRoots);

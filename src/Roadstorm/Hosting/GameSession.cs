@@ -181,9 +181,6 @@ public sealed class GameSession
     public bool Release(string name) => Apply(InputEvent.Release(name));
     public bool Tap(string name) => Apply(InputEvent.Tap(name));
 
-    /// <summary>Presses, releases or taps a visible control; false when there is none.</summary>
-    public bool Queue(string name, ButtonEvent kind) => Apply(InputEvent.Of(kind, name));
-
     /// <summary>Taps a control and steps one frame so the tap has acted.</summary>
     public bool TapAndStep(string name)
     {

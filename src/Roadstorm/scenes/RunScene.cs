@@ -6,6 +6,7 @@ public static class RunScene
     public static void Build(GameRuntime runtime, List<GameObject> roots)
     {
         var ctx = new RunSceneContext(runtime, roots);
+        runtime.Render.Sky = SkyLooks.Menu;
         // The interface is drawn over the world whatever its place among the roots; what must start
         // before what says so with its update order (the health bar's script), not by build order.
         ctx.AddRoot(ctx.Canvas);

@@ -18,6 +18,10 @@ public sealed class RunFeedback : IWorldOverlay
     private readonly MissileTrails trails = new();
     private readonly List<RunEvent> recent = new();
     private long now;
+    private bool endMenuShown;
+
+    /// <summary>The level's ghost car, drawn with the effects (none when switched off).</summary>
+    public GhostView? Ghost { get; set; }
 
     /// <summary>The effects still playing, oldest first.</summary>
     public IReadOnlyList<RunEvent> Recent => recent;
@@ -25,12 +29,14 @@ public sealed class RunFeedback : IWorldOverlay
     public void AfterStep(GameSession session)
     {
         now = session.Frame;
+        Ghost?.AfterStep(session);
         var events = watch.Observe(session);
         for (var i = 0; i < events.Count; i++) recent.Add(events[i]);
         for (var i = recent.Count - 1; i >= 0; i--)
             if (Age(recent[i]) > KeepSeconds) recent.RemoveAt(i);
         // Once an end menu is up the road is being cleared; debris would hang in the empty world.
-        if (session.Runtime.Scenes.ActiveSceneIndex != GameScenes.Run || EndMenuShown())
+        endMenuShown = EndMenuShown();
+        if (session.Runtime.Scenes.ActiveSceneIndex != GameScenes.Run || endMenuShown)
         {
             recent.Clear();
             trails.Clear();
@@ -65,6 +71,13 @@ public sealed class RunFeedback : IWorldOverlay
             if (e.Kind == RunEventKind.Crash) DebrisPainter.Crash(e.Position, Age(e), (int)e.Frame, boxes, spheres);
             else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, Age(e), (int)e.Frame, boxes, spheres);
         }
+        if (runtime.Scenes.ActiveSceneIndex == GameScenes.Run && runtime.FindWithTag(GameTags.Player) is not null)
+        {
+            var finish = FinishLinePainter.FinishZ(runtime.Prefs);
+            var ahead = finish - view.Position.Z;
+            if (ahead > -60f && ahead < view.FarPlane) FinishLinePainter.Paint(finish, opaque[(int)ShapeKind.Box]);
+        }
+        if (!endMenuShown) Ghost?.Paint(runtime, blended);
         var list = trails.Trails;
         for (var i = 0; i < list.Count; i++) TrailPainter.Paint(list[i], now, boxes, boxes);
     }

@@ -5,6 +5,7 @@ public static class MenuScene
 {
     public static void Build(GameRuntime runtime, List<GameObject> roots)
     {
+        runtime.Render.Sky = SkyLooks.Menu;
         var config = runtime.Services.Find<GameConfig>() ?? GameConfig.Default;
         var menu = new MenuParts
         {

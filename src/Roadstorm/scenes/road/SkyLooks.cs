@@ -3,6 +3,10 @@ namespace Roadstorm.Scenes;
 /// <summary>The five skies a run can be driven under; fog ends before the road is still being built.</summary>
 public static class SkyLooks
 {
+    /// <summary>The main menu's sky, also the run's until the road picks one of <see cref="All"/>.</summary>
+    public static readonly SkyLook Menu = new("Menu", new Rgba(30, 40, 90), new Rgba(90, 120, 200), new Rgba(90, 120, 200), 400, 2000,
+        Vector3.Normalize(new Vector3(-0.4f, 1f, 0.3f)), new Rgba(40, 60, 40));
+
     public static readonly SkyLook[] All =
     [
         new("Noon", new Rgba(58, 120, 220), new Rgba(170, 210, 245), new Rgba(178, 212, 240), 500, 2100,

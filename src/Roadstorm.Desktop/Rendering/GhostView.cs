@@ -1,0 +1,35 @@
+using Roadstorm.Hosting.Ghosts;
+using Roadstorm.Run;
+
+namespace Roadstorm.Desktop.Rendering;
+
+/// <summary>
+/// The window's side of the ghost: keeps the best won run of each level (the fastest win) and
+/// drives the level's ghost alongside the next attempt. Reads the session only.
+/// </summary>
+public sealed class GhostView(GhostLibrary library, bool show, bool record, EngineLog log)
+{
+    private readonly GhostRecorder recorder = new();
+    private readonly GhostClock clock = new();
+    private GameObject? runCar;
+    private GhostRun? ghost;
+
+    public GhostRun? Current => ghost;
+
+    public void AfterStep(GameSession session)
+    {
+        if (record && recorder.Observe(session) is { } won && library.Offer(won, log.Write))
+            log.Write($"Ghost of level {won.Level} kept: a win in {won.Frames} frames");
+        clock.Observe(session);
+        if (ReferenceEquals(clock.Car, runCar)) return;
+        runCar = clock.Car;
+        ghost = show && runCar is not null ? library.Load((int)session.Prefs.GetFloat(SavedKeys.Level), log.Write) : null;
+    }
+
+    public void Paint(GameRuntime runtime, InstanceBatch[] blended)
+    {
+        if (ghost is null || runCar is null || !runCar.IsAlive() || !runCar.ActiveInHierarchy) return;
+        // The ghost waits at the start through the countdown and at the finish once its run is over.
+        GhostPainter.Paint(runtime, runCar, ghost.At(clock.Frame), blended);
+    }
+}

@@ -1,0 +1,164 @@
+using Raylib_cs;
+using Roadstorm.Desktop.Rendering;
+using Roadstorm.Progression;
+using Roadstorm.Run;
+using Roadstorm.World;
+
+namespace Roadstorm.Desktop.Ui;
+
+/// <summary>
+/// The race's own display: the place, a bar to the finish with a mark for each car, an arrow at the
+/// edge of the screen for a rival out of view, and the place in big letters as the race ends.
+/// </summary>
+public sealed class RaceHud
+{
+    public const float BannerSeconds = 2.5f;
+
+    private static readonly Color Panel = new(12, 18, 34, 215);
+    private static readonly Color Accent = new(255, 196, 0, 255);
+    private static readonly Color PlayerMark = new(255, 214, 40, 255);
+    private static readonly Color RivalMark = new(235, 64, 52, 255);
+
+    // Made once, so the arrows allocate nothing per frame.
+    private static readonly (string Ahead, string Behind)[] Labels =
+        Enumerable.Range(0, 10).Select(n => ($"RIVAL {n} AHEAD", $"RIVAL {n} BEHIND")).ToArray();
+
+    private readonly RaceStandings standings = new();
+    private bool wasLiveRace;
+    private int lastPlace = 1;
+    private long now;
+    private long bannerFrame = -1;
+
+    public RaceStandings Standings => standings;
+
+    /// <summary>The banner of the race that just ended ("1ST!", "2ND"), or null.</summary>
+    public string? Banner { get; private set; }
+
+    public void AfterStep(GameSession session)
+    {
+        now = session.Frame;
+        standings.Read(session.Runtime);
+        var liveRace = standings.IsRace && GameState.RunIsLive;
+        if (wasLiveRace && !liveRace) Banner = EndBanner(session);
+        if (Banner is not null && bannerFrame < 0) bannerFrame = now;
+        if (!standings.IsRace && session.Runtime.Scenes.ActiveSceneIndex != GameScenes.Run) ClearBanner();
+        if (liveRace) lastPlace = standings.Place;
+        wasLiveRace = liveRace;
+    }
+
+    private void ClearBanner()
+    {
+        Banner = null;
+        bannerFrame = -1;
+    }
+
+    /// <summary>
+    /// A won race is "1ST!". A race lost at the finish shows the place the player crossed in (never
+    /// first when a rival got there first); a wreck shows nothing, its own effects say enough.
+    /// </summary>
+    private string? EndBanner(GameSession session)
+    {
+        bannerFrame = -1;
+        if (MainLevelUp.gameOverBool) return "1ST!";
+        if (!DriveCar.camMoveCallingFromMainLevelUp) return null;
+        var target = session.Prefs.GetInt(SavedKeys.Road);
+        var place = DriveCar.countForLevel >= target ? standings.Place : Math.Max(2, Math.Max(lastPlace, standings.Place));
+        return RaceStandings.PlaceText(place);
+    }
+
+    public void Draw(TextPainter text, in ViewCamera view, GameRuntime runtime, int width, int height)
+    {
+        var scale = UiLayout.Scale(width, height);
+        if (Banner is not null && bannerFrame >= 0) DrawBanner(text, width, scale, (now - bannerFrame) / 60f);
+        if (!standings.IsRace || !GameState.RunIsLive || !HudShown()) return;
+        DrawPlace(text, width, scale);
+        DrawProgress(text, width, scale);
+        for (var i = 0; i < standings.Rivals.Count; i++) DrawOffscreenArrow(text, view, standings.Rivals[i], width, height, scale);
+    }
+
+    // The run's own display is up (it goes when the run ends or a panel covers it).
+    private static bool HudShown() => Instantiation.instance is { } roads && roads.IsAlive() && roads.collectionUi is { ActiveInHierarchy: true };
+
+    private void DrawPlace(TextPainter text, int width, float scale)
+    {
+        var box = new ScreenRect(width / 2f - 90 * scale, 18 * scale, 180 * scale, 70 * scale);
+        UiRenderer.DrawRounded(box, 12 * scale, Panel);
+        text.Draw("POSITION", new ScreenRect(box.X, box.Y + 4 * scale, box.Width, 18 * scale), 15 * scale, TextAlign.Center, Accent, false);
+        var color = standings.Place == 1 ? Accent : Color.White;
+        text.Draw(RaceStandings.PlaceText(standings.Place), new ScreenRect(box.X, box.Y + 22 * scale, box.Width, 46 * scale), 42 * scale, TextAlign.Center, color, true);
+    }
+
+    private void DrawProgress(TextPainter text, int width, float scale)
+    {
+        var bar = new ScreenRect(width / 2f - 250 * scale, 96 * scale, 500 * scale, 12 * scale);
+        UiRenderer.DrawRounded(new ScreenRect(bar.X - 6 * scale, bar.Y - 6 * scale, bar.Width + 12 * scale, bar.Height + 12 * scale), 9 * scale, Panel);
+        UiRenderer.DrawRounded(bar, 6 * scale, new Color(70, 78, 96, 255));
+        var done = standings.Progress(standings.PlayerZ);
+        UiRenderer.DrawRounded(new ScreenRect(bar.X, bar.Y, bar.Width * done, bar.Height), 6 * scale, new Color(255, 196, 0, 160));
+        DrawChequer(new ScreenRect(bar.X + bar.Width - 4 * scale, bar.Y - 5 * scale, 14 * scale, bar.Height + 10 * scale), 3);
+        for (var i = 0; i < standings.Rivals.Count; i++)
+        {
+            var rival = standings.Rivals[i];
+            Marker(text, bar, standings.Progress(rival.Position.Z), RivalMark, rival.Number, scale);
+        }
+        Marker(text, bar, done, PlayerMark, 0, scale);
+    }
+
+    private static void Marker(TextPainter text, ScreenRect bar, float progress, Color color, int number, float scale)
+    {
+        var x = bar.X + bar.Width * progress;
+        var y = bar.Y + bar.Height / 2;
+        var r = (number == 0 ? 11f : 9f) * scale;
+        Raylib.DrawCircleV(new Vector2(x, y), r + 2 * scale, new Color(0, 0, 0, 200));
+        Raylib.DrawCircleV(new Vector2(x, y), r, color);
+        var label = number == 0 ? "YOU" : NumberText.Of(number);
+        text.Draw(label, new ScreenRect(x - 30 * scale, y + r + 2 * scale, 60 * scale, 16 * scale), 13 * scale, TextAlign.Center, color, true);
+    }
+
+    private static void DrawChequer(ScreenRect rect, int columns)
+    {
+        var cell = rect.Width / columns;
+        var rows = Math.Max(1, (int)MathF.Round(rect.Height / cell));
+        for (var row = 0; row < rows; row++)
+            for (var col = 0; col < columns; col++)
+                Raylib.DrawRectangleRec(new Rectangle(rect.X + col * cell, rect.Y + row * rect.Height / rows, cell, rect.Height / rows),
+                    (row + col) % 2 == 0 ? Color.White : Color.Black);
+    }
+
+    /// <summary>A rival behind the camera or too far ahead to see gets an arrow at the bottom or top edge.</summary>
+    private void DrawOffscreenArrow(TextPainter text, in ViewCamera view, RaceStandings.Rival rival, int width, int height, float scale)
+    {
+        var inFront = ScreenProjection.Project(view, rival.Position, width, height, out var at);
+        var distance = rival.Position.Z - standings.PlayerZ;
+        var visible = inFront && at.X >= 0 && at.X <= width && at.Y >= 0 && at.Y <= height && Vector3.Distance(rival.Position, view.Position) < 900f;
+        if (visible) return;
+        var ahead = distance >= 0;
+        var x = Math.Clamp(at.X, 100 * scale, width - 100 * scale);
+        // Behind: just above the drive controls, on the rival's side.
+        var tip = ahead ? 122 * scale : height - 178 * scale;
+        var dir = ahead ? -1f : 1f;
+        var size = 18 * scale;
+        var a = new Vector2(x, tip);
+        var b = new Vector2(x - size, tip - dir * size * 1.3f);
+        var c = new Vector2(x + size, tip - dir * size * 1.3f);
+        // Raylib wants the corners counter-clockwise on screen.
+        if (ahead) Raylib.DrawTriangle(a, b, c, RivalMark);
+        else Raylib.DrawTriangle(a, c, b, RivalMark);
+        var labelY = ahead ? tip + size * 1.4f : tip - size * 2.6f;
+        var n = Math.Clamp(rival.Number, 0, Labels.Length - 1);
+        var label = ahead ? Labels[n].Ahead : Labels[n].Behind;
+        text.Draw(label, new ScreenRect(x - 90 * scale, labelY, 180 * scale, 20 * scale), 16 * scale, TextAlign.Center, RivalMark, true);
+    }
+
+    private void DrawBanner(TextPainter text, int width, float scale, float age)
+    {
+        if (age >= BannerSeconds) return;
+        var pop = MathF.Min(1f, age / 0.15f);
+        var alpha = (byte)(255 * MathF.Min(1f, (BannerSeconds - age) / 0.4f));
+        var box = new ScreenRect(width / 2f - 200 * scale, 30 * scale, 400 * scale, 130 * scale);
+        UiRenderer.DrawRounded(box, 18 * scale, new Color((byte)12, (byte)18, (byte)34, (byte)(alpha * 0.85f)));
+        var won = Banner!.EndsWith('!');
+        var color = won ? new Color(Accent.R, Accent.G, Accent.B, alpha) : new Color((byte)255, (byte)255, (byte)255, alpha);
+        text.Draw(Banner, box, 104 * scale * (0.7f + 0.3f * pop), TextAlign.Center, color, alpha > 120);
+    }
+}

@@ -1,0 +1,31 @@
+using Roadstorm.Run;
+
+namespace Roadstorm.Hosting.Ghosts;
+
+/// <summary>
+/// Frames since the current run went live, counted after each frame, so a ghost recorded from
+/// the same moment lines up with the car.
+/// </summary>
+public sealed class GhostClock
+{
+    private GameObject? car;
+
+    /// <summary>Frames since the run went live; −1 before (the ghost waits on the start).</summary>
+    public long Frame { get; private set; } = -1;
+
+    /// <summary>The car of the run being timed.</summary>
+    public GameObject? Car => car;
+
+    public void Observe(GameSession session)
+    {
+        var runtime = session.Runtime;
+        var player = runtime.Scenes.ActiveSceneIndex == GameScenes.Run ? runtime.FindWithTag(GameTags.Player) : null;
+        if (!ReferenceEquals(player, car))
+        {
+            car = player;
+            Frame = -1;
+        }
+        if (player is null) return;
+        if (Frame >= 0 || GameState.RunIsLive) Frame++;
+    }
+}
