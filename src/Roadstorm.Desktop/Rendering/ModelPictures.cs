@@ -15,9 +15,7 @@ public sealed class ModelPictures : IPictureSource, IDisposable
     private static readonly SkyLook Studio = new("Studio", new Rgba(16, 22, 38), new Rgba(40, 52, 84), new Rgba(40, 52, 84),
         400, 3000, Vector3.Normalize(new Vector3(-0.5f, 1f, 0.6f)), new Rgba(40, 46, 60));
 
-    private static readonly CarModel[] Cars = [CarModels.Yellow, CarModels.White, CarModels.Red];
-
-    private readonly RenderTexture2D[] textures = new RenderTexture2D[Cars.Length];
+    private readonly RenderTexture2D[] textures = new RenderTexture2D[CarPictureModels.Count];
     private bool rendered;
 
     /// <summary>Renders the pictures the first time; call outside any other render target.</summary>
@@ -27,9 +25,9 @@ public sealed class ModelPictures : IPictureSource, IDisposable
         rendered = true;
         var overlay = scene.Overlay;
         scene.Overlay = null;
-        for (var i = 0; i < Cars.Length; i++)
+        for (var i = 0; i < textures.Length; i++)
         {
-            var stage = Stage(Cars[i]);
+            var stage = Stage(i + 1);
             textures[i] = Raylib.LoadRenderTexture(Width, Height);
             Raylib.BeginTextureMode(textures[i]);
             scene.Draw(stage, Width, Height);
@@ -48,25 +46,19 @@ public sealed class ModelPictures : IPictureSource, IDisposable
         return true;
     }
 
-    /// <summary>The slot key of car 1 to 3, as the car-selection cards name them.</summary>
-    public static string KeyOf(int car) => CarPictures.SlotKey(car);
-
     private static int KeyIndex(string key)
     {
-        for (var car = 1; car <= Cars.Length; car++)
-            if (key == KeyOf(car)) return car - 1;
+        for (var car = 1; car <= CarPictureModels.Count; car++)
+            if (key == CarPictureModels.SlotKey(car)) return car - 1;
         return -1;
     }
 
     /// <summary>A runtime holding one car, built as the run builds it, and a camera on it.</summary>
-    private static GameRuntime Stage(CarModel model)
+    private static GameRuntime Stage(int car)
     {
         var runtime = new GameRuntime();
         runtime.Render.Sky = Studio;
-        var car = new GameObject(model.Name);
-        var body = ModelKit.RoadAligned(car);
-        CarModels.BuildBody(body, model);
-        runtime.Spawn(car);
+        runtime.Spawn(CarPictureModels.Build(car));
         var eye = new Vector3(-30f, 13f, 34f);
         var look = new Vector3(0, 4f, 0f) - eye;
         var camera = new GameObject("PictureCamera") { LocalPosition = eye };

@@ -17,16 +17,13 @@ internal static class CarPictures
     private static readonly Rgba Hub = new(170, 170, 180);
     private static readonly Rgba Lamp = new(255, 240, 170);
 
-    /// <summary>The picture slot of car 1 to 3.</summary>
-    public static string SlotKey(int car) => "car" + NumberText.Of(car);
-
     /// <summary>A 240x120 picture of car <paramref name="car"/> (1 to 3), centred in its parent.</summary>
     public static GameObject Build(GameObject parent, int car, float y)
     {
         var look = Cars[car - 1];
         var pic = UiKit.Group(parent, "CarPicture" + car, Anchor.Top, 0, y, 240, 120);
         // The window draws the car's own 3D model here; the panels below stand in without one.
-        pic.Add(new PictureSlot(SlotKey(car)));
+        pic.Add(new PictureSlot(CarPictureModels.SlotKey(car)));
         Piece(pic, "Cabin", 40, 18, 130, 46, look.Body, 16);
         Piece(pic, "WindowFront", 112, 26, 50, 32, Glass, 6);
         Piece(pic, "WindowBack", 50, 26, 54, 32, Glass, 6);
