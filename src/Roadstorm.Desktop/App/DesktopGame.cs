@@ -40,7 +40,11 @@ public sealed class DesktopGame : IDisposable
     private readonly RunRecording? recording;
     private readonly AttractMode attract = new();
     private readonly FrameMeasurement? measurement;
+    private readonly WindowSoak? soak;
+    private readonly Action<string> showNotice;
     private readonly RunFeedback feedback = new();
+    private readonly FrozenBackdrop backdrop = new();
+    private readonly ModelPictures pictures = new();
     private readonly RaceHud raceHud = new();
     private DesktopSettings settings;
     private long simulatedFrames;
@@ -50,6 +54,7 @@ public sealed class DesktopGame : IDisposable
     private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
     {
         this.measurement = measurement;
+        soak = WindowSoak.For(options);
         this.options = options;
         this.services = services;
         this.window = window;
@@ -71,6 +76,7 @@ public sealed class DesktopGame : IDisposable
         reader = new RaylibInputReader(log);
         reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
+        showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);
         app = new DesktopAppServices(log);
 
         // A replay never quits the game or opens web pages on its own: it gets no application services.
@@ -101,7 +107,7 @@ public sealed class DesktopGame : IDisposable
                 services.HostLog.Write(notice);
             }
         }
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.ProbeX11) is { } problem)
         {
             Console.Error.WriteLine(problem);
             services.HostLog.Write(problem);
@@ -121,7 +127,7 @@ public sealed class DesktopGame : IDisposable
         measurement?.FirstFramePresented();
         using var game = new DesktopGame(options, services, window, replay, measurement);
         if (options.Record is not null && game.recording is null) return ReplayCommands.ExitBadReplay;
-        game.Loop();
+        using (var signals = CloseSignals.Listen()) game.Loop(signals);
         if (game.driver.Problem is { } mismatch) return BadReplay(services, mismatch);
         return 0;
     }
@@ -138,14 +144,15 @@ public sealed class DesktopGame : IDisposable
     /// <summary>What is on screen: the attract demo while it plays, else the player's game.</summary>
     private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
+    private bool EndMenuUp => RunWatch.Of(Runtime)?.EndMenuUp == true;
 
-    private void Loop()
+    private void Loop(CloseSignals signals)
     {
         while (true)
         {
             pacing.FrameStart();
             measurement?.FrameStart();
-            var quitting = measurement?.Done == true || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
+            var quitting = measurement?.Done == true || soak?.Done == true || signals.Requested || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
                 || driver.Problem is not null || (driver.Ended && options.Frames is not null);
             var saveShot = false;
             if (!quitting)
@@ -157,12 +164,15 @@ public sealed class DesktopGame : IDisposable
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
+            services.ShowStoreNotices(showNotice);
             Draw(quitting, saveShot);
             measurement?.FrameEnd(view.Scale);
+            soak?.FrameEnd(session);
             if (quitting) break;
             pacing.FrameEnd(paced: measurement?.Paced ?? true);
             view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
+        if (signals.CloseLine is { } line) log.Write(line);
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
     }
 
@@ -178,6 +188,7 @@ public sealed class DesktopGame : IDisposable
         if (steps == 0) return;
         for (var i = 0; i < steps; i++)
         {
+            soak?.BeforeStep(session, attract);
             if (attract.Active)
             {
                 attract.StepDemo();
@@ -211,7 +222,7 @@ public sealed class DesktopGame : IDisposable
         saveShot = map.WentDown(InputAction.Screenshot, frame);
 
         var focused = window.IsFocused;
-        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen) OpenPause();
+        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen && !EndMenuUp) OpenPause();
         wasFocused = focused;
 
         if (!map.WentDown(InputAction.Pause, frame) && !map.WentDown(InputAction.Back, frame)) return;
@@ -229,7 +240,8 @@ public sealed class DesktopGame : IDisposable
         }
         var back = BackControls.Find(session, InRun);
         if (back is not null) session.Tap(back);
-        else if (InRun) OpenPause();
+        // An end-of-run menu is already a stop: the pause menu never opens over it.
+        else if (InRun && !EndMenuUp) OpenPause();
     }
 
     private void OpenPause()
@@ -248,9 +260,21 @@ public sealed class DesktopGame : IDisposable
         scene.Blend = pause.IsOpen ? 1f : clock.Leftover;
         // The host's effects belong to the player's session, not to the attract demo.
         scene.Overlay = attract.Active ? null : feedback;
-        view.Begin(width, height);
-        scene.Draw(shown, view.Width, view.Height);
-        view.End(width, height);
+        pictures.Prepare(scene);
+        ui.Pictures = pictures;
+        // Behind the end-of-run menus the run's last picture stays, frozen, instead of the emptied road.
+        var watch = attract.Active ? null : RunWatch.Of(shown);
+        var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
+        if (!menuUp && !runOver) backdrop.Release();
+        if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
+        else
+        {
+            view.Begin(width, height);
+            scene.Draw(shown, view.Width, view.Height);
+            view.End(width, height);
+            if (menuUp || runOver) backdrop.Capture(width, height);
+            if (menuUp) backdrop.Draw(width, height);
+        }
         if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
@@ -259,7 +283,7 @@ public sealed class DesktopGame : IDisposable
         else raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
         var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);
-        toast.Draw(width, height, Raylib.GetTime());
+        toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
         if (saveShot) SaveScreenshot();
         if (finalFrame && options.Screenshot is { } path)
         {
@@ -343,6 +367,8 @@ public sealed class DesktopGame : IDisposable
     {
         recording?.Dispose();
         services.SaveSettings(settings);
+        backdrop.Dispose();
+        pictures.Dispose();
         scene.Dispose();
         view.Dispose();
         ui.Dispose();
