@@ -251,12 +251,16 @@ public sealed class DesktopGame : IDisposable
         view.Begin(width, height);
         scene.Draw(shown, view.Width, view.Height);
         view.End(width, height);
-        if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
+        if (!attract.Active) feedback.DrawUnderUi(width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
-        else raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
+        else
+        {
+            feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
+            raceHud.Draw(ui.Text, scene.LastView, width, height);
+        }
         var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);
         toast.Draw(width, height, Raylib.GetTime());
