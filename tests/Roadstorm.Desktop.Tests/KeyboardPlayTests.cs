@@ -1,30 +1,22 @@
-using System.Diagnostics;
-
 namespace Roadstorm.Desktop.Tests;
 
 /// <summary>A new player with only a keyboard, in the real window on a virtual display.</summary>
 public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
+    // What the main menu gives on the first launch.
+    private const int FirstLaunchMissiles = 600;
+
     [WindowFact]
     public async Task Enter_alone_reaches_a_live_run_through_the_tutorial_and_Esc_leads_back_to_the_main_menu()
     {
         Assert.True(display.Name is not null, display.Problem);
-        Assert.Null(SyntheticKeys.Missing());
+        Assert.Null(SyntheticInput.Missing());
         using var dir = new DataDir();
-        var file = Path.Combine(dir.Path, "keys.txt");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.GamePath, "--data-dir", dir.Path, "--mute", "--seed", "5", "--width", "960", "--height", "540", "--record", file })
-            start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = display.Name;
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var game = Process.Start(start)!;
-        var errors = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
-        try
+        using (var game = new RecordedGame(display.Name!, dir, "--seed", "5"))
         {
-            var keys = new SyntheticKeys(display.Name!);
+            var keys = new SyntheticInput(display.Name!);
             Assert.True(keys.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
-            WaitForLog(dir, l => l.StartsWith("Roadstorm started", StringComparison.Ordinal));
+            RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("Roadstorm started", StringComparison.Ordinal)), 60);
             Thread.Sleep(1500);
 
             // PLAY, the first car, the briefing's PLAY, then the four pages of the tutorial, each
@@ -35,73 +27,70 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
                 MenuControls.Play, MenuControls.SelectCar1, MenuControls.MissionPlay, RunControls.TutorialMissBarGotIt,
                 RunControls.TutorialLaserGotIt, RunControls.TutorialUpGotIt, RunControls.TutorialDownGotIt,
             ];
-            foreach (var control in panels) PressUntilRecorded(keys, "Return", file, "tap " + control);
+            foreach (var control in panels) PressUntilRecorded(keys, "Return", game, "tap " + control);
             // The countdown, then a missile: only a live run takes one from the stock.
-            Assert.True(WaitFor(() => dir.LogLines().Contains("0cou il"), 60), "the run never went live");
-            PressUntilRecorded(keys, "space", file, "tap " + RunControls.Fire);
+            Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Contains("0cou il"), 60), "the run never went live");
+            PressUntilRecorded(keys, "space", game, "tap " + RunControls.Fire);
             // Esc pauses; the pause menu's last button goes back to the main menu.
             keys.Press("Escape", 0.5);
             for (var i = 0; i < 3; i++) keys.Press("Down", 0.3);
             keys.Press("Return");
-            Assert.True(WaitFor(() => Recorded(file).Contains("call back"), 30), "the pause menu did not lead back to the main menu");
-            Assert.True(WaitFor(() => dir.LogLines().Count(l => l.StartsWith("its awake from ad manager", StringComparison.Ordinal)) >= 2, 30), "the main menu never loaded");
+            Assert.True(RecordedGame.WaitFor(() => game.Recorded().Contains("call back"), 30), "the pause menu did not lead back to the main menu");
+            Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Count(l => l.StartsWith("its awake from ad manager", StringComparison.Ordinal)) >= 2, 30), "the main menu never loaded");
             Thread.Sleep(1500);
             // On the main menu QUIT is three below PLAY.
             for (var i = 0; i < 3; i++) keys.Press("Down", 0.3);
             keys.Press("Return");
-            Assert.True(game.WaitForExit(60_000), "the game did not quit from its main menu");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
+            Assert.True(game.Process.WaitForExit(60_000), "the game did not quit from its main menu");
 
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}");
-        Assert.Equal(
-            [
-                "tap MenuPlay", "tap SelectCar1", "tap MissionPlay",
-                "tap TutorialMissBarGotIt", "tap TutorialLaserGotIt", "tap TutorialUpGotIt", "tap TutorialDownGotIt",
-                "tap Fire", "call back", "tap MenuQuit",
-            ], Recorded(file).Where(l => l.StartsWith("tap ", StringComparison.Ordinal) || l.StartsWith("call ", StringComparison.Ordinal)));
-        using (var store = SqlitePreferenceStore.Open(dir.StorePath, new EngineLog()))
-        {
-            // The first launch's gift less the one missile fired in the live run.
-            Assert.Equal(FirstLaunchMissiles - 1, store.GetInt(Roadstorm.Run.SavedKeys.Missiles));
+            Assert.True(game.Process.ExitCode == 0, $"exit {game.Process.ExitCode}: {await game.Errors}");
+            Assert.Equal(
+                [
+                    "tap MenuPlay", "tap SelectCar1", "tap MissionPlay",
+                    "tap TutorialMissBarGotIt", "tap TutorialLaserGotIt", "tap TutorialUpGotIt", "tap TutorialDownGotIt",
+                    "tap Fire", "call back", "tap MenuQuit",
+                ], game.Taps());
         }
+        using var store = SqlitePreferenceStore.Open(dir.StorePath, new EngineLog());
+        Assert.Equal(FirstLaunchMissiles - 1, store.GetInt(Roadstorm.Run.SavedKeys.Missiles));
     }
 
-    private const int FirstLaunchMissiles = 600;
-
-    private static void WaitForLog(DataDir dir, Func<string, bool> line) => WaitFor(() => dir.LogLines().Any(line), 60);
-
-    private static bool WaitFor(Func<bool> condition, double seconds)
+    [WindowFact]
+    public void A_click_whose_press_and_release_arrive_together_still_taps()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
+        Assert.True(display.Name is not null, display.Problem);
+        Assert.Null(SyntheticInput.Missing());
+        using var dir = new DataDir();
+        using var game = new RecordedGame(display.Name!, dir, "--seed", "6");
+        var input = new SyntheticInput(display.Name!);
+        Assert.True(input.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
+        RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("Roadstorm started", StringComparison.Ordinal)), 60);
+        Thread.Sleep(2000);
+        // PLAY's middle in a 960x540 window; Esc closes the car selection again.
+        input.MoveTo(480, 270);
+        Thread.Sleep(500);
+
+        const int Clicks = 4;
+        for (var i = 0; i < Clicks; i++)
         {
-            if (condition()) return true;
-            Thread.Sleep(200);
+            var before = game.Taps().Length;
+            input.QuickClick(0);
+            Assert.True(RecordedGame.WaitFor(() => game.Taps().Length > before, 5), $"click {i + 1} did nothing; recorded: {string.Join(", ", game.Recorded())}");
+            input.Press("Escape", 0);
+            Assert.True(RecordedGame.WaitFor(() => game.Taps().LastOrDefault() == "tap " + MenuControls.BackFromSelectCar, 5), "Esc did not close the car selection");
+            Thread.Sleep(400);
         }
-        return condition();
+
+        Assert.Equal(Enumerable.Repeat<string[]>(["tap " + MenuControls.Play, "tap " + MenuControls.BackFromSelectCar], Clicks).SelectMany(x => x), game.Taps());
     }
 
-    /// <summary>The recorded inputs without their frame numbers ("tap MenuPlay").</summary>
-    private static string[] Recorded(string file)
-    {
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Trim()).Where(l => l.Length > 0 && char.IsAsciiDigit(l[0]))
-            .Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]).ToArray();
-    }
-
-    private static void PressUntilRecorded(SyntheticKeys keys, string key, string file, string line)
+    private static void PressUntilRecorded(SyntheticInput keys, string key, RecordedGame game, string line)
     {
         for (var attempt = 0; attempt < 8; attempt++)
         {
             keys.Press(key, 0.2);
-            if (WaitFor(() => Recorded(file).Contains(line), 3)) return;
+            if (RecordedGame.WaitFor(() => game.Recorded().Contains(line), 3)) return;
         }
-        Assert.Fail($"pressing {key} never recorded \"{line}\"; recorded: {string.Join(", ", Recorded(file))}");
+        Assert.Fail($"pressing {key} never recorded \"{line}\"; recorded: {string.Join(", ", game.Recorded())}");
     }
 }

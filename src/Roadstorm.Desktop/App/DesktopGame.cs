@@ -350,6 +350,7 @@ public sealed class DesktopGame : IDisposable
         scene.Dispose();
         view.Dispose();
         ui.Dispose();
+        reader.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
         sound?.Dispose();
         window.Dispose();

@@ -67,7 +67,7 @@ public sealed class ActionMap
     public string KeyNames(InputAction action) => Join(keys[(int)action]);
     public string PadNames(InputAction action) => Join(pad[(int)action]);
 
-    private static string Join(InputBinding[] bindings) => bindings.Length == 0 ? "(none)" : string.Join(" / ", bindings.Select(b => b.Shown));
+    private static string Join(InputBinding[] bindings) => bindings.Length == 0 ? "(none)" : string.Join(" / ", bindings.Select(b => b.Shown).Distinct());
 
     private delegate bool Parser(string name, out InputBinding binding);
 

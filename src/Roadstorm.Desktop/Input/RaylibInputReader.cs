@@ -8,7 +8,7 @@ namespace Roadstorm.Desktop.Input;
 /// mouse and the pad are read as changes since the last read. Pads are looked for every read, so
 /// one plugged in or pulled out while playing is picked up (and named in the log).
 /// </summary>
-public sealed class RaylibInputReader(EngineLog log)
+public sealed class RaylibInputReader : IDisposable
 {
     private const int MaxGamepads = 4;
     private static readonly KeyboardKey[] AllKeys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).Distinct().ToArray();
@@ -17,7 +17,17 @@ public sealed class RaylibInputReader(EngineLog log)
 
     private readonly List<KeyboardKey> queued = new();
     private readonly HashSet<GamepadButton> padDown = new();
+    private readonly EngineLog log;
+    private readonly X11RawClicks? rawClicks;
     private bool mouseDown;
+
+    public RaylibInputReader(EngineLog log)
+    {
+        this.log = log;
+        rawClicks = X11RawClicks.Open(out var problem);
+        if (rawClicks is null && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+            log.Write($"Input: clicks shorter than a frame may be missed ({problem})");
+    }
 
     /// <summary>The gamepad in use, or −1.</summary>
     public int Gamepad { get; private set; } = -1;
@@ -66,6 +76,15 @@ public sealed class RaylibInputReader(EngineLog log)
         var released = Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
         if ((pressed || down) && !mouseDown) frame.MouseButton(down: true, point);
         if ((released || !down) && (mouseDown || pressed)) frame.MouseButton(down: false, point);
+        // The window library saw no change, but the X server had whole clicks in between: each is a
+        // press and a release where the pointer is.
+        var (presses, releases) = rawClicks?.Drain() ?? (0, 0);
+        if (!pressed && !released && !down && !mouseDown && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+            for (var i = Math.Min(presses, releases); i > 0; i--)
+            {
+                frame.MouseButton(down: true, point);
+                frame.MouseButton(down: false, point);
+            }
         mouseDown = down;
     }
 
@@ -93,6 +112,8 @@ public sealed class RaylibInputReader(EngineLog log)
         foreach (var axis in AllAxes)
             if ((int)axis < count) frame.Axis(axis, Raylib.GetGamepadAxisMovement(pad, axis));
     }
+
+    public void Dispose() => rawClicks?.Dispose();
 
     private static int FindGamepad()
     {

@@ -2,9 +2,11 @@ using System.Diagnostics;
 
 namespace Roadstorm.Desktop.Tests;
 
-/// <summary>Key presses sent to a window on an X display through xdotool, held as a person holds them.</summary>
-public sealed class SyntheticKeys(string display)
+/// <summary>Key presses and clicks sent to a window on an X display through xdotool, held as a person holds them.</summary>
+public sealed class SyntheticInput(string display)
 {
+    private string window = "";
+
     public static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(120);
 
     public static string? Missing()
@@ -28,10 +30,25 @@ public sealed class SyntheticKeys(string display)
         while (DateTime.UtcNow < deadline)
         {
             var id = Run("search", "--name", title).Trim().Split('\n')[0];
-            if (id.Length > 0 && Run("windowfocus", id) is not null) return true;
+            if (id.Length > 0)
+            {
+                window = id;
+                Run("windowfocus", id);
+                return true;
+            }
             Thread.Sleep(200);
         }
         return false;
+    }
+
+    /// <summary>Puts the pointer at a point of the window (its own pixels).</summary>
+    public void MoveTo(int x, int y) => Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>A left click whose press and release are sent back to back, as a fast click arrives.</summary>
+    public void QuickClick(double thenWaitSeconds = 1.0)
+    {
+        Run("click", "1");
+        Thread.Sleep(TimeSpan.FromSeconds(thenWaitSeconds));
     }
 
     /// <summary>Presses and holds a key (an X key name: Return, space, Escape, Down), then waits.</summary>

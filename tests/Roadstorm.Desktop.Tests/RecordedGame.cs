@@ -1,0 +1,62 @@
+using System.Diagnostics;
+
+namespace Roadstorm.Desktop.Tests;
+
+/// <summary>
+/// The built game in its window on a display, recording its inputs to a replay file that a test
+/// reads while it plays (each input is written as it happens).
+/// </summary>
+public sealed class RecordedGame : IDisposable
+{
+    private readonly Process process;
+    private readonly Task<string> errors;
+
+    public RecordedGame(string display, DataDir dir, params string[] extra)
+    {
+        File = System.IO.Path.Combine(dir.Path, "inputs.txt");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { GameProcess.GamePath, "--data-dir", dir.Path, "--mute", "--width", "960", "--height", "540", "--record", File }.Concat(extra))
+            start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        process = Process.Start(start)!;
+        errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+    }
+
+    public string File { get; }
+
+    public Process Process => process;
+
+    public Task<string> Errors => errors;
+
+    /// <summary>The recorded inputs so far without their frame numbers ("tap MenuPlay").</summary>
+    public string[] Recorded()
+    {
+        using var stream = new FileStream(File, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Trim()).Where(l => l.Length > 0 && char.IsAsciiDigit(l[0]))
+            .Select(l => l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]).ToArray();
+    }
+
+    /// <summary>The taps and host calls recorded so far.</summary>
+    public string[] Taps() => Recorded().Where(l => l.StartsWith("tap ", StringComparison.Ordinal) || l.StartsWith("call ", StringComparison.Ordinal)).ToArray();
+
+    public static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Thread.Sleep(200);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+}
