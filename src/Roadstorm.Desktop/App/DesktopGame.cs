@@ -275,12 +275,16 @@ public sealed class DesktopGame : IDisposable
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
-        if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
+        if (!attract.Active) feedback.DrawUnderUi(width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
-        else raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
+        else
+        {
+            feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
+            raceHud.Draw(ui.Text, scene.LastView, width, height);
+        }
         var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);
         toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
