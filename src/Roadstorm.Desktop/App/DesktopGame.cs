@@ -280,7 +280,8 @@ public sealed class DesktopGame : IDisposable
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
-        else raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
+        // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
+        else if (!menuUp) raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
         var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);
         toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
