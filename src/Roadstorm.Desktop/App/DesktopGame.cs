@@ -113,8 +113,9 @@ public sealed class DesktopGame : IDisposable
             services.HostLog.Write(problem);
             return DisplayCheck.ExitCode;
         }
-        var s = services.Settings;
-        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
+        // Only the window's own settings before the window: the rest of the file is read behind the title frame.
+        var s = services.WindowSettings;
+        var window = GameWindow.Open(options.Width ?? s.Width, options.Height ?? s.Height, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoWindowLine);
@@ -125,6 +126,7 @@ public sealed class DesktopGame : IDisposable
         SplashFrame.Draw(window.Width, window.Height);
         var measurement = FrameMeasurement.For(options);
         measurement?.FirstFramePresented();
+        window.Follow(s, WindowSettings.Of(services.Settings), options.Width is null && options.Height is null);
         using var game = new DesktopGame(options, services, window, replay, measurement);
         if (options.Record is not null && game.recording is null) return ReplayCommands.ExitBadReplay;
         using (var signals = CloseSignals.Listen()) game.Loop(signals);
@@ -275,13 +277,17 @@ public sealed class DesktopGame : IDisposable
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
-        if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
+        if (!attract.Active) feedback.DrawUnderUi(width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
-        // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
-        else if (!menuUp) raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
+        else
+        {
+            feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
+            // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
+            if (!menuUp) raceHud.Draw(ui.Text, scene.LastView, width, height);
+        }
         var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);
         toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
