@@ -62,14 +62,16 @@ public sealed class RunFeedback : IWorldOverlay
         }
     }
 
-    public void Paint(GameRuntime runtime, in ViewCamera view, InstanceBatch[] opaque, InstanceBatch[] blended)
+    public void Paint(GameRuntime runtime, in ViewCamera view, float blend, InstanceBatch[] opaque, InstanceBatch[] blended)
     {
         var boxes = blended[(int)ShapeKind.Box];
         var spheres = blended[(int)ShapeKind.Sphere];
         foreach (var e in recent)
         {
-            if (e.Kind == RunEventKind.Crash) DebrisPainter.Crash(e.Position, Age(e), (int)e.Frame, boxes, spheres);
-            else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, Age(e), (int)e.Frame, boxes, spheres);
+            // Between steps, as the scene is: the debris moves as smoothly as the cars.
+            var age = MathF.Max(0f, Age(e) - (1f - blend) * SecondsPerFrame);
+            if (e.Kind == RunEventKind.Crash) DebrisPainter.Crash(e.Position, age, (int)e.Frame, boxes, spheres);
+            else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, age, (int)e.Frame, boxes, spheres);
         }
         if (runtime.Scenes.ActiveSceneIndex == GameScenes.Run && runtime.FindWithTag(GameTags.Player) is not null)
         {
@@ -77,23 +79,25 @@ public sealed class RunFeedback : IWorldOverlay
             var ahead = finish - view.Position.Z;
             if (ahead > -60f && ahead < view.FarPlane) FinishLinePainter.Paint(finish, opaque[(int)ShapeKind.Box]);
         }
-        if (!endMenuShown) Ghost?.Paint(runtime, blended);
+        if (!endMenuShown) Ghost?.Paint(runtime, blend, blended);
         var list = trails.Trails;
         for (var i = 0; i < list.Count; i++) TrailPainter.Paint(list[i], now, boxes, boxes);
     }
 
-    /// <summary>Flashes and pops: over the world, under the interface.</summary>
-    public void DrawScreen(TextPainter text, in ViewCamera view, int width, int height)
+    /// <summary>The flashes: over the world, under the interface.</summary>
+    public void DrawUnderUi(int width, int height)
     {
         foreach (var e in recent)
         {
-            var age = Age(e);
-            switch (e.Kind)
-            {
-                case RunEventKind.Crash: ScreenFlash.Crash(age, width, height); break;
-                case RunEventKind.Hit: ScreenFlash.Hit(age, e.Damage, width, height); break;
-                case RunEventKind.BoxDestroyed: BoxPop.Draw(text, view, e.Position, age, width, height); break;
-            }
+            if (e.Kind == RunEventKind.Crash) ScreenFlash.Crash(Age(e), width, height);
+            else if (e.Kind == RunEventKind.Hit) ScreenFlash.Hit(Age(e), e.Damage, width, height);
         }
+    }
+
+    /// <summary>The "+1 BOX" pops, over the interface so the mission hint never hides them.</summary>
+    public void DrawOverUi(TextPainter text, in ViewCamera view, int width, int height)
+    {
+        foreach (var e in recent)
+            if (e.Kind == RunEventKind.BoxDestroyed) BoxPop.Draw(text, view, e.Position, Age(e), width, height);
     }
 }
