@@ -1,4 +1,5 @@
 using Roadstorm.Bench.Perf;
+using Roadstorm.Bench.Soak;
 
 namespace Roadstorm.Bench;
 
@@ -12,6 +13,7 @@ public static class Program
         [PerfMode.WindowName] = PerfMode.Window,
         [AllocationTrace.Name] = AllocationTrace.Run,
         [ReplayMode.Name] = ReplayMode.Run,
+        [WindowSoakMode.Name] = WindowSoakMode.Run,
     };
 
     public static int Main(string[] args)

@@ -23,7 +23,7 @@ public static class TornWal
     public static TornWalResult Run(string folder, int cases, int seed)
     {
         var random = new Random(seed);
-        var (db, wal, states) = RecordCommits(Path.Combine(folder, "source"), random);
+        var (db, wal, owner, states) = RecordCommits(Path.Combine(folder, "source"), random);
         var commitEnds = CommitFrameEnds(wal);
         var failures = new List<string>();
         if (commitEnds.Count != states.Count - 1)
@@ -38,7 +38,7 @@ public static class TornWal
             var tear = (Tear)(i % 4);
             var torn = Damage(wal, tear, random, out var firstBad);
             var expected = commitEnds.Count(end => end <= firstBad);
-            var problem = OpenCopy(casePath, db, torn, states, expected, out var found);
+            var problem = OpenCopy(casePath, db, torn, owner, states, expected, out var found);
             if (found >= 0) seen.Add(found);
             if (problem == null) passed++;
             else failures.Add($"case {i} ({tear}, first bad byte {firstBad} of {wal.Length}): {problem}");
@@ -47,7 +47,7 @@ public static class TornWal
     }
 
     /// <summary>Writes a store, recording the state after every commit, and takes the files as a power cut would find them.</summary>
-    private static (byte[] Db, byte[] Wal, List<string> States) RecordCommits(string folder, Random random)
+    private static (byte[] Db, byte[] Wal, byte[] Owner, List<string> States) RecordCommits(string folder, Random random)
     {
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, "progress.db");
@@ -74,8 +74,10 @@ public static class TornWal
                 states.Add(StateOf(store));
             }
             var wal = File.ReadAllBytes(path + "-wal");
+            // The store's record of its own WAL lies beside it, as after a power cut.
+            var owner = File.ReadAllBytes(path + WalOwnerRecord.Suffix);
             // The background checkpoint must not have run: a real cut cannot lose checkpointed frames.
-            if (db.AsSpan().SequenceEqual(File.ReadAllBytes(path)) && store.IsPersistent) return (db, wal, states);
+            if (db.AsSpan().SequenceEqual(File.ReadAllBytes(path)) && store.IsPersistent) return (db, wal, owner, states);
             if (attempt == 3) throw new InvalidOperationException("the store checkpointed during every recording");
         }
     }
@@ -124,12 +126,13 @@ public static class TornWal
         return torn;
     }
 
-    private static string? OpenCopy(string path, byte[] db, byte[] wal, List<string> states, int expected, out int found)
+    private static string? OpenCopy(string path, byte[] db, byte[] wal, byte[] owner, List<string> states, int expected, out int found)
     {
         found = -1;
-        foreach (var suffix in (string[])["", "-wal", "-shm"]) File.Delete(path + suffix);
+        foreach (var suffix in (string[])["", "-wal", "-shm", WalOwnerRecord.Suffix]) File.Delete(path + suffix);
         File.WriteAllBytes(path, db);
         File.WriteAllBytes(path + "-wal", wal);
+        File.WriteAllBytes(path + WalOwnerRecord.Suffix, owner);
 
         var lines = new MemoryLogSink();
         var log = new EngineLog();

@@ -82,21 +82,34 @@ public class LaunchTests
         Assert.Contains("Roadstorm stopped after 10 frames", lines);
     }
 
-    [Fact]
+    public enum Display { NoVariable, NoServerBehindDisplay, OnlyWayland }
+
+    [Theory]
     [Trait("Category", "Reliability")]
-    public void Without_a_display_the_game_exits_with_code_2_and_one_line()
+    [InlineData(Display.NoVariable)]
+    [InlineData(Display.NoServerBehindDisplay)]
+    [InlineData(Display.OnlyWayland)]
+    public void Without_a_usable_display_the_game_exits_with_code_2_and_one_line(Display display)
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new DataDir();
+        // A display number nothing listens on: GLFW would crash the process there.
+        var free = Enumerable.Range(450, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
 
-        var run = GameProcess.Run(["--frames", "10", "--data-dir", dir.Path],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var run = GameProcess.Run(["--frames", "10", "--data-dir", dir.Path], display switch
+        {
+            Display.NoVariable => new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            Display.NoServerBehindDisplay => new Dictionary<string, string?> { ["DISPLAY"] = $":{free}", ["WAYLAND_DISPLAY"] = null },
+            _ => new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-77" },
+        });
 
         Assert.Equal(2, run.ExitCode);
         var line = Assert.Single(Lines(run.Errors));
         Assert.Contains("needs a display", line);
         Assert.Contains("xvfb-run", line);
+        if (display == Display.NoServerBehindDisplay) Assert.Contains($"no X server answers on DISPLAY \":{free}\"", line);
         Assert.DoesNotContain(" at ", run.Output + run.Errors);
+        Assert.Contains(line, dir.LogLines());
     }
 
     [Fact]

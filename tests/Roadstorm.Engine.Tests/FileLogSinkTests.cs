@@ -98,4 +98,26 @@ public sealed class FileLogSinkTests : IDisposable
 
         Assert.Equal("last launch\nthis launch\n", File.ReadAllText(path).ReplaceLineEndings("\n"));
     }
+
+    [Fact]
+    public void A_full_file_rolls_over_keeping_a_few_parts_with_every_line_whole_and_in_order()
+    {
+        var path = folder.File("roadstorm.log");
+        File.WriteAllText(folder.File("roadstorm.2.log"), "a part of an older launch\n");
+        const int limit = 1000;
+        var written = Enumerable.Range(0, 400).Select(i => $"line {i} " + new string('x', i % 37)).ToList();
+        using (var sink = FileLogSink.Open(path, maxBytes: limit, partsKept: 3))
+        {
+            foreach (var line in written) sink.WriteLine(line);
+        }
+
+        var parts = new[] { folder.File("roadstorm.3.log"), folder.File("roadstorm.2.log"), folder.File("roadstorm.1.log"), path };
+        Assert.All(parts, p => Assert.True(new FileInfo(p).Length <= limit, $"{p} is {new FileInfo(p).Length} bytes"));
+        Assert.False(File.Exists(folder.File("roadstorm.4.log")));
+
+        // What is kept is the tail of what was written, exactly, part after part.
+        var kept = parts.SelectMany(File.ReadAllLines).ToList();
+        Assert.True(kept.Count > 30, $"only {kept.Count} lines kept");
+        Assert.Equal(written.TakeLast(kept.Count), kept);
+    }
 }

@@ -120,7 +120,7 @@ public sealed class StorageTests : IDisposable
 
         // What a kill leaves behind: the files as they are on disk right now, store still open.
         using var afterKill = new TempFolder();
-        foreach (var suffix in new[] { "", "-wal" })
+        foreach (var suffix in new[] { "", "-wal", WalOwnerRecord.Suffix })
             if (File.Exists(StorePath + suffix)) File.Copy(StorePath + suffix, afterKill.File("progress.db" + suffix));
 
         using var recovered = OpenStore(afterKill.File("progress.db"));
@@ -238,7 +238,7 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_write_logs_once_and_later_reads_see_the_values_set()
+    public void A_failing_write_is_said_once_kept_in_memory_and_saved_when_writes_work_again()
     {
         using var store = OpenStore();
         store.SetInt("level", 1);
@@ -260,12 +260,27 @@ public sealed class StorageTests : IDisposable
             Assert.Equal("3", store.GetString("car"));
             Assert.Equal(1.5f, store.GetFloat("time"));
             Assert.Contains("memory only", Assert.Single(lines.Lines));
+            Assert.True(store.TryTakeNotice(out var failed));
+            Assert.StartsWith("Progress cannot be saved: ", failed.ScreenLine);
+            Assert.Equal(lines.Lines.Single(), failed.LogLine);
         }
 
-        store.Dispose();
-        using var reopened = OpenStore();
-        Assert.Equal(1, reopened.GetInt("level")); // the write before the failure was kept
-        Assert.True(reopened.IsPersistent);
+        // The lock is gone: the next write (or the timer) saves everything that waited.
+        store.SetInt("stock", 9);
+        Assert.True(SpinWait.SpinUntil(() => store.IsPersistent && store.UnsavedCount == 0, TimeSpan.FromSeconds(10)), $"never saved again: {store.UnsavedCount} waiting, {string.Join(" | ", lines.Lines)}");
+        Assert.True(store.TryTakeNotice(out var saved));
+        Assert.Equal("Progress saved again", saved.ScreenLine);
+        Assert.Equal(2, lines.Lines.Count);
+
+        using var copy = new TempFolder();
+        foreach (var suffix in new[] { "", "-wal", WalOwnerRecord.Suffix })
+            if (File.Exists(StorePath + suffix)) File.Copy(StorePath + suffix, copy.File("progress.db" + suffix));
+        using var reopened = OpenStore(copy.File("progress.db"));
+        Assert.Equal(2, reopened.GetInt("level"));
+        Assert.Equal("3", reopened.GetString("car"));
+        Assert.Equal(1.5f, reopened.GetFloat("time"));
+        Assert.Equal(9, reopened.GetInt("stock"));
+        Assert.Equal(2, lines.Lines.Count);
     }
 
     [FactWhenPermissionsBlockWrites]

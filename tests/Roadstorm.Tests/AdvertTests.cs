@@ -135,6 +135,17 @@ public class AdvertTests
         Assert.Contains("its awake from ad manager 6969696969696969696969696969696696969696969669696969", session.LogLines);
     }
 
+    [Fact]
+    public void The_advert_manager_logs_its_awake_then_its_start_and_writes_its_marker()
+    {
+        var session = ShellTestKit.Menu();
+        var lines = session.LogLines.Where(l => l.StartsWith("its ", StringComparison.Ordinal) && l.Contains(" from ad manager ", StringComparison.Ordinal));
+        Assert.Equal(
+            ["its awake from ad manager 6969696969696969696969696969696696969696969669696969",
+             "its start from ad manager 6969696969696969696969696969696696969696969669696969"], lines);
+        Assert.Equal("yes", session.Prefs.GetString("canICollectDoubler"));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]

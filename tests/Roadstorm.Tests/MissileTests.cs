@@ -162,7 +162,8 @@ public class MissileTests
         }
         Assert.Equal(2, wrecks.Count);
         Assert.All(wrecks, p => Assert.Equal(14f, p.X));
-        Assert.Equal(2, w.Log.Lines.Count(l => l.StartsWith("Instantiate at (14.00, ", StringComparison.Ordinal)));
+        Assert.Equal(["Instantiate at (14.00, 1.50, 202.00)", "Instantiate at (14.00, 1.50, 402.00)"],
+            w.Log.Lines.Where(l => l.StartsWith("Instantiate at", StringComparison.Ordinal)));
         Assert.Equal(marker.Position.Z, 500 + WorldSetup.WreckMarkerOffset.Z);
     }
 
@@ -181,6 +182,7 @@ public class MissileTests
             w.PlayerAt(z);
             w.Step();
         }
-        Assert.Single(w.Log.Lines, l => l.StartsWith("Car Collide", StringComparison.Ordinal));
+        // Once, with the model's z at the touch as a plain decimal.
+        Assert.Equal(["Car Collide80"], w.Log.Lines.Where(l => l.StartsWith("Car Collide", StringComparison.Ordinal)));
     }
 }

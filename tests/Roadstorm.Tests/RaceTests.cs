@@ -39,7 +39,7 @@ public class RaceTests
         Assert.True(EnemyRaceSpawn.raceSpawn);
         Assert.Equal(templates, f.Competitors.Select(c => c.Name));
         Assert.Equal(xs.Select(x => new Vector3(x, 2, 32)), f.Competitors.Select(c => c.Position));
-        Assert.Contains("i am calling from enemycarspawwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwn", f.World.Log.Lines);
+        Assert.Contains("i am calling from enemycarspawwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwn", f.World.Log.Lines);
         Assert.Equal(templates[0] == "C0", f.World.Log.Lines.Contains("Competetor ins at race 0(-55.00, 2.00, 32.00)"));
     }
 

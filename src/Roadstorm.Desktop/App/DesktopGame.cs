@@ -40,6 +40,8 @@ public sealed class DesktopGame : IDisposable
     private readonly RunRecording? recording;
     private readonly AttractMode attract = new();
     private readonly FrameMeasurement? measurement;
+    private readonly WindowSoak? soak;
+    private readonly Action<string> showNotice;
     private readonly RunFeedback feedback = new();
     private readonly RaceHud raceHud = new();
     private DesktopSettings settings;
@@ -50,6 +52,7 @@ public sealed class DesktopGame : IDisposable
     private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
     {
         this.measurement = measurement;
+        soak = WindowSoak.For(options);
         this.options = options;
         this.services = services;
         this.window = window;
@@ -71,6 +74,7 @@ public sealed class DesktopGame : IDisposable
         reader = new RaylibInputReader(log);
         reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
+        showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);
         app = new DesktopAppServices(log);
 
         // A replay never quits the game or opens web pages on its own: it gets no application services.
@@ -101,7 +105,7 @@ public sealed class DesktopGame : IDisposable
                 services.HostLog.Write(notice);
             }
         }
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } problem)
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.ProbeX11) is { } problem)
         {
             Console.Error.WriteLine(problem);
             services.HostLog.Write(problem);
@@ -121,7 +125,7 @@ public sealed class DesktopGame : IDisposable
         measurement?.FirstFramePresented();
         using var game = new DesktopGame(options, services, window, replay, measurement);
         if (options.Record is not null && game.recording is null) return ReplayCommands.ExitBadReplay;
-        game.Loop();
+        using (var signals = CloseSignals.Listen()) game.Loop(signals);
         if (game.driver.Problem is { } mismatch) return BadReplay(services, mismatch);
         return 0;
     }
@@ -139,13 +143,13 @@ public sealed class DesktopGame : IDisposable
     private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
 
-    private void Loop()
+    private void Loop(CloseSignals signals)
     {
         while (true)
         {
             pacing.FrameStart();
             measurement?.FrameStart();
-            var quitting = measurement?.Done == true || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
+            var quitting = measurement?.Done == true || soak?.Done == true || signals.Requested || window.CloseRequested || app.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
                 || driver.Problem is not null || (driver.Ended && options.Frames is not null);
             var saveShot = false;
             if (!quitting)
@@ -157,12 +161,15 @@ public sealed class DesktopGame : IDisposable
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
+            services.ShowStoreNotices(showNotice);
             Draw(quitting, saveShot);
             measurement?.FrameEnd(view.Scale);
+            soak?.FrameEnd(session);
             if (quitting) break;
             pacing.FrameEnd(paced: measurement?.Paced ?? true);
             view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
+        if (signals.CloseLine is { } line) log.Write(line);
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
     }
 
@@ -178,6 +185,7 @@ public sealed class DesktopGame : IDisposable
         if (steps == 0) return;
         for (var i = 0; i < steps; i++)
         {
+            soak?.BeforeStep(session, attract);
             if (attract.Active)
             {
                 attract.StepDemo();

@@ -54,6 +54,20 @@ public sealed class GameServices : IDisposable
         foreach (var sink in sinks) log.AddSink(sink);
     }
 
+    /// <summary>
+    /// News from the store about saving (it fails and why, or works again): to standard error, since
+    /// the log may sit on the same full disk, and to <paramref name="screen"/> when there is one.
+    /// </summary>
+    public void ShowStoreNotices(Action<string>? screen)
+    {
+        if (sqlite is null) return;
+        while (sqlite.TryTakeNotice(out var notice))
+        {
+            Console.Error.WriteLine(notice.LogLine);
+            screen?.Invoke(notice.ScreenLine);
+        }
+    }
+
     public void SaveSettings(DesktopSettings settings)
     {
         if (settings.SameAs(Settings)) return;
@@ -66,6 +80,7 @@ public sealed class GameServices : IDisposable
     public void Dispose()
     {
         sqlite?.Dispose();
+        ShowStoreNotices(null);
         HostLog.Flush();
         fileLog?.Dispose();
     }

@@ -25,17 +25,21 @@ public static class HeadlessRunner
         using var recording = RunRecording.Start(session, options.Record, keepInMemory: false, log, errors);
         if (recording is null) return ReplayCommands.ExitBadReplay;
         log.Write($"Roadstorm running headless, seed {seed}" + (options.Frames is { } n ? $", {n} frames" : "") + (options.Autopilot ? ", autopilot playing" : ""));
-        return options.Autopilot ? ClimbLadder(options, session, log, output) : Steps(options, session, app, log);
+        return options.Autopilot ? ClimbLadder(options, session, log, output) : Steps(options, services, session, app, log);
     }
 
-    private static int Steps(LaunchOptions options, GameSession session, DesktopAppServices app, EngineLog log)
+    private static int Steps(LaunchOptions options, GameServices services, GameSession session, DesktopAppServices app, EngineLog log)
     {
         long frames = 0;
-        while (!app.QuitRequested && (options.Frames is not { } limit || frames < limit))
+        using var signals = CloseSignals.Listen();
+        while (!app.QuitRequested && !signals.Requested && (options.Frames is not { } limit || frames < limit))
         {
             session.Step();
             frames++;
+            if ((frames & 63) == 0) services.ShowStoreNotices(null);
         }
+        services.ShowStoreNotices(null);
+        if (signals.CloseLine is { } line) log.Write(line);
         log.Write($"Roadstorm stopped after {frames} frames");
         return 0;
     }

@@ -40,6 +40,7 @@ public static class CommandLine
         });
         root.SetAction(result => run(Read(result)));
         App.FrameMeasurement.Register(root, run);
+        App.WindowSoak.Register(root);
         return root;
     }
 
@@ -77,6 +78,7 @@ public static class CommandLine
             Autopilot = r.GetValue(Autopilot),
             Record = r.GetValue(Record),
             Replay = r.GetValue(Replay),
+            Soak = App.WindowSoak.PlanFrom(r),
             Notes = notes,
         };
     }

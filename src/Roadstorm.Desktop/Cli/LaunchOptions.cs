@@ -21,6 +21,7 @@ public sealed record LaunchOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public App.FrameMeasurementPlan? Measurement { get; init; }
+    public App.WindowSoakPlan? Soak { get; init; }
 
     /// <summary>What the command line changed to make a value usable (a window size held in range).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];

@@ -1,23 +1,89 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+
 namespace Roadstorm.Desktop.Window;
 
-/// <summary>Tells, before any window call, whether there is a display to open a window on.</summary>
+/// <summary>
+/// Tells, before any window call, whether there is a display to open a window on. The window draws
+/// through GLFW's X11 back end, which crashes the process when it cannot start, so on Linux the X
+/// server is looked for here first (see <see cref="ProbeX11"/>).
+/// </summary>
 public static class DisplayCheck
 {
     public const int ExitCode = 2;
 
     /// <summary>Null when a window can be tried; otherwise the one line to show the user.</summary>
-    public static string? Problem(Func<string, string?> environment)
+    /// <param name="probeX">Opens the named X display and says what went wrong, or null when it opened; no probe when null.</param>
+    public static string? Problem(Func<string, string?> environment, Func<string, string?>? probeX = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))) return null;
-        return NoDisplayLine;
+        var x = environment("DISPLAY");
+        var wayland = environment("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)) return NoDisplayLine;
+        if (probeX is null) return null;
+        if (string.IsNullOrEmpty(x)) return Unusable("it draws through X11, and only WAYLAND_DISPLAY is set (XWayland would set DISPLAY)");
+        return probeX(x) is { } why ? Unusable(why) : null;
     }
 
     public const string NoDisplayLine =
         "Roadstorm needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set. " +
         "Start it from a desktop session, under a virtual display (xvfb-run -a Roadstorm.Desktop), or with --headless.";
 
+    /// <summary>The same advice as <see cref="NoDisplayLine"/> for a display that is named but cannot be used.</summary>
+    public static string Unusable(string why) =>
+        $"Roadstorm needs a display: {why}. " +
+        "Start it from a desktop session, under a virtual display (xvfb-run -a Roadstorm.Desktop), or with --headless.";
+
     public const string NoWindowLine =
         "Roadstorm could not open its window (OpenGL 3.3 is needed; on a machine without a GPU install Mesa, " +
         "for example libgl1-mesa-dri, or run it under xvfb-run -a).";
+
+    /// <summary>
+    /// Whether an X server listens for the display <paramref name="name"/>: a connection to its socket
+    /// is made and closed. Xlib itself is left alone, since GLFW wants to be the first to call it.
+    /// Null when a server answered, else why not.
+    /// </summary>
+    public static string? ProbeX11(string name)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is not installed";
+        NativeLibrary.Free(x11);
+        var colon = name.LastIndexOf(':');
+        var numberText = colon < 0 ? "" : name[(colon + 1)..].Split('.')[0];
+        if (!int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            return $"DISPLAY \"{name}\" is not a display name";
+        var host = name[..colon];
+        if (host.StartsWith("unix/", StringComparison.Ordinal)) host = "";
+        var local = host is "" or "unix";
+        var answered = local
+            ? Answers(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}")) || Answers(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"))
+            : AnswersTcp(host, 6000 + number);
+        return answered ? null : $"no X server answers on DISPLAY \"{name}\"";
+    }
+
+    private static bool Answers(System.Net.EndPoint endPoint)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private static bool AnswersTcp(string host, int port)
+    {
+        try
+        {
+            using var client = new TcpClient();
+            return client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(3)) && client.Connected;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
 }

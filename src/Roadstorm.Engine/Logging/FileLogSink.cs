@@ -5,6 +5,8 @@ namespace Roadstorm.Engine;
 /// <summary>
 /// Writes log lines to a file through a large buffer, flushed from a timer at least once a second
 /// and on <see cref="Flush"/>/<see cref="Dispose"/>. The previous launch's file is kept beside it.
+/// A file that reaches its size limit is rolled over to "roadstorm.1.log" (the older parts to .2, .3;
+/// the oldest goes), so hours of play stay bounded; lines are never split or changed.
 /// A file that cannot be written never stops the game: the sink says so once and drops lines.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -12,14 +14,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private const int BufferChars = 64 * 1024;
     private static readonly TimeSpan FlushInterval = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>The size a log file may reach before it is rolled over.</summary>
+    public const long DefaultMaxBytes = 4L << 20;
+
+    /// <summary>How many rolled-over parts of this launch are kept.</summary>
+    public const int DefaultPartsKept = 3;
+
     private readonly object gate = new();
     private StreamWriter? writer;
     private readonly Timer? flushTimer;
     private bool unflushed;
+    private readonly long maxBytes;
+    private readonly int partsKept;
+    private long bytesInFile;
 
-    private FileLogSink(string path)
+    private FileLogSink(string path, long maxBytes, int partsKept)
     {
         Path = path;
+        this.maxBytes = Math.Max(1, maxBytes);
+        this.partsKept = Math.Max(0, partsKept);
         PreviousPath = PreviousPathFor(path);
         try
         {
@@ -44,21 +57,80 @@ public sealed class FileLogSink : ILogSink, IDisposable
             mode = FileMode.Append;
         }
 
-        try
+        // Parts rolled over by the launch before the previous one would only muddle this launch's.
+        for (var n = 1; n <= Math.Max(partsKept, DefaultPartsKept) + 1; n++)
         {
-            var stream = new FileStream(path, mode, FileAccess.Write, FileShare.Read);
-            writer = new StreamWriter(stream, new UTF8Encoding(false), BufferChars) { AutoFlush = false };
+            try { File.Delete(PartPath(n)); } catch (Exception) { }
         }
-        catch (Exception e)
+
+        if (!OpenWriter(mode, out var problem))
         {
-            Problem = $"Cannot write the log to {path} ({e.Message.TrimEnd('.')}); log lines are not saved";
+            Problem = $"Cannot write the log to {path} ({problem}); log lines are not saved";
             return;
         }
         flushTimer = new Timer(_ => FlushIfNeeded(), null, FlushInterval, FlushInterval);
     }
 
     /// <summary>Opens the log at <paramref name="path"/>, keeping an existing file as the previous log.</summary>
-    public static FileLogSink Open(string path) => new(System.IO.Path.GetFullPath(path));
+    public static FileLogSink Open(string path, long maxBytes = DefaultMaxBytes, int partsKept = DefaultPartsKept) =>
+        new(System.IO.Path.GetFullPath(path), maxBytes, partsKept);
+
+    /// <summary>Where rolled-over part <paramref name="n"/> goes: "roadstorm.log" part 1 is "roadstorm.1.log".</summary>
+    public string PartPath(int n)
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path) ?? "";
+        var name = System.IO.Path.GetFileNameWithoutExtension(Path) + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + System.IO.Path.GetExtension(Path);
+        return System.IO.Path.Combine(folder, name);
+    }
+
+    private bool OpenWriter(FileMode mode, out string problem)
+    {
+        problem = "";
+        try
+        {
+            var stream = new FileStream(Path, mode, FileAccess.Write, FileShare.Read);
+            bytesInFile = stream.Length;
+            writer = new StreamWriter(stream, new UTF8Encoding(false), BufferChars) { AutoFlush = false };
+            return true;
+        }
+        catch (Exception e)
+        {
+            problem = e.Message.TrimEnd('.');
+            return false;
+        }
+    }
+
+    /// <summary>Closes the full file, moves the parts one along and starts an empty file.</summary>
+    private void RollOver()
+    {
+        try
+        {
+            writer!.Flush();
+            writer.Dispose();
+        }
+        catch (Exception e)
+        {
+            writer = null;
+            Fail(e);
+            return;
+        }
+        writer = null;
+        try
+        {
+            if (partsKept == 0) File.Delete(Path);
+            else
+            {
+                for (var n = partsKept - 1; n >= 1; n--)
+                    if (File.Exists(PartPath(n))) File.Move(PartPath(n), PartPath(n + 1), overwrite: true);
+                File.Move(Path, PartPath(1), overwrite: true);
+            }
+        }
+        catch (Exception)
+        {
+            // The full file stays as it is; starting it over below keeps the size bounded.
+        }
+        if (!OpenWriter(FileMode.Create, out var problem)) Fail(new IOException(problem));
+    }
 
     public string Path { get; }
 
@@ -81,7 +153,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (writer == null) return;
             try
             {
+                var bytes = Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                if (bytesInFile > 0 && bytesInFile + bytes > maxBytes)
+                {
+                    RollOver();
+                    if (writer == null) return;
+                }
                 writer.WriteLine(line);
+                bytesInFile += bytes;
                 unflushed = true;
             }
             catch (Exception e)

@@ -72,3 +72,6 @@ public readonly record struct PreferenceValue(PreferenceType Type, int Int, floa
         _ => Of(text),
     };
 }
+
+/// <summary>News about saving for the player: the line for the log and standard error, and a short one for the screen.</summary>
+public sealed record StoreNotice(string LogLine, string ScreenLine);

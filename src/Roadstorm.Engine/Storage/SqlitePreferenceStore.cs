@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 
 namespace Roadstorm.Engine;
@@ -7,13 +9,20 @@ namespace Roadstorm.Engine;
 /// Saved progress in a SQLite file. Reads come from a copy in memory loaded at open; every write is
 /// committed to the WAL before the call returns, so a killed process keeps it. Checkpoints run on a
 /// background thread because one can take longer than a frame.
-/// A damaged file is renamed aside and the store starts fresh; a file that cannot be written leaves
-/// the game running on the values in memory. Nothing here throws at the game.
+/// A damaged file is renamed aside and the newest sound backup copy (or a fresh store) takes its place;
+/// a WAL beside the file that is not the store's own is kept aside, not applied. A write that fails
+/// (a full disk) keeps the values in memory and is tried again with the next write and every few
+/// seconds, until everything waiting is saved. Nothing here throws at the game.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     private const string TableName = "preferences";
+    private const string SessionTable = "store_session";
+    private const string UnreadableTable = "preferences_unreadable";
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromSeconds(3);
+
+    /// <summary>Fourteen small values fit in a few pages; anything this large is not the game's progress.</summary>
+    public const long MaxFileBytes = 64L << 20;
     private static readonly byte[] SqliteMagic = "SQLite format 3\0"u8.ToArray();
 
     // SQLite primary result codes that mean the file itself is bad, not that we lack access to it.
@@ -29,8 +38,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private Thread? checkpointThread;
     private readonly ManualResetEventSlim stopCheckpoints = new(false);
+    private readonly AutoResetEvent retryNow = new(false);
     private long writesCommitted;
     private bool disposed;
+
+    // The game's connection is used by the game's thread and, while writes fail, by the retry on the
+    // checkpoint thread; this keeps them apart.
+    private readonly object gate = new();
+    private readonly ConcurrentDictionary<string, PreferenceValue> unsaved = new(StringComparer.Ordinal);
+    private volatile bool failing;
+    private readonly ConcurrentQueue<string> linesToLog = new();
+    private readonly ConcurrentQueue<StoreNotice> noticesToShow = new();
+
+    // Proves at the next open that a WAL left beside the file is this store's own.
+    private readonly ulong session = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
+    private bool sessionWritten;
+    private WalHeader? recordedWal;
+    private readonly object ownerGate = new();
 
     private SqlitePreferenceStore(string path, EngineLog log)
     {
@@ -41,8 +65,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The file the progress lives in.</summary>
     public string Path { get; }
 
-    /// <summary>False when this session keeps its values in memory only (the file could not be opened or written).</summary>
-    public bool IsPersistent => connection != null && upsert != null;
+    /// <summary>False while values are kept in memory only (the file could not be opened, or the last write failed).</summary>
+    public bool IsPersistent => connection != null && upsert != null && !failing;
+
+    /// <summary>Values set that are not in the file yet (writes are failing).</summary>
+    public int UnsavedCount => unsaved.Count;
+
+    /// <summary>
+    /// The next line for the player about saving (it failed and why, or it works again), each once;
+    /// the host shows it. Also writes any line waiting for the log.
+    /// </summary>
+    public bool TryTakeNotice(out StoreNotice notice)
+    {
+        DrainLog();
+        return noticesToShow.TryDequeue(out notice!);
+    }
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; never throws.</summary>
     public static SqlitePreferenceStore Open(string path, EngineLog log)
@@ -100,6 +137,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         disposed = true;
         stopCheckpoints.Set();
         checkpointThread?.Join();
+        if (connection != null && upsert != null && !unsaved.IsEmpty)
+        {
+            // A last try for what a full disk held back; if it fails the lines say what was not saved.
+            lock (gate) FlushUnsavedLocked();
+            if (!unsaved.IsEmpty) Notice($"Closing with {unsaved.Count} values of progress that could not be saved to {Path}", $"{unsaved.Count} values of progress not saved");
+        }
+        DrainLog();
         if (connection != null)
         {
             try
@@ -117,6 +161,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         CloseConnection();
         stopCheckpoints.Dispose();
+        retryNow.Dispose();
     }
 
     private bool Find(string key, PreferenceType type, out PreferenceValue value)
@@ -131,20 +176,113 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (values.TryGetValue(key, out var old) && SameValue(old, value)) return;
         values[key] = value;
         if (upsert == null || disposed) return;
+        if (failing)
+        {
+            // The retry runs on the checkpoint thread, so a disk that stalls never stalls a frame.
+            unsaved[key] = value;
+            retryNow.Set();
+            if (failing) return;
+        }
+        lock (gate)
+        {
+            if (!unsaved.IsEmpty)
+            {
+                unsaved[key] = value;
+                FlushUnsavedLocked();
+            }
+            else if (!TryWrite(key, value, out var reason))
+            {
+                unsaved[key] = value;
+                StartFailing(reason);
+            }
+        }
+        DrainLog();
+    }
+
+    private bool TryWrite(string key, PreferenceValue value, out string reason)
+    {
+        reason = "";
+        var first = !sessionWritten;
         try
         {
-            keyParameter!.Value = key;
-            typeParameter!.Value = (int)value.Type;
-            valueParameter!.Value = StoredValue(value);
-            upsert.ExecuteNonQuery();
+            if (first) Execute(connection!, "BEGIN IMMEDIATE");
+            if (first) WriteSession(connection!);
+            Bind(key, value);
+            upsert!.ExecuteNonQuery();
+            if (first) Execute(connection!, "COMMIT");
             Interlocked.Increment(ref writesCommitted);
+            if (first) NoteSessionWritten();
+            return true;
         }
         catch (Exception e)
         {
-            // One line for the whole session: retrying every write would repeat the stall and the message.
-            log.Write($"Could not save progress to {Path} ({Reason(e)}); this session keeps it in memory only");
-            StopWriting();
+            reason = Reason(e);
+            if (first) Rollback();
+            return false;
         }
+    }
+
+    private void Bind(string key, PreferenceValue value)
+    {
+        keyParameter!.Value = key;
+        typeParameter!.Value = (int)value.Type;
+        valueParameter!.Value = StoredValue(value);
+    }
+
+    /// <summary>Writes every value waiting in one transaction; on success the store is saving again.</summary>
+    private void FlushUnsavedLocked()
+    {
+        if (connection == null || upsert == null || unsaved.IsEmpty) return;
+        var waiting = unsaved.ToArray();
+        try
+        {
+            Execute(connection, "BEGIN IMMEDIATE");
+            if (!sessionWritten) WriteSession(connection);
+            foreach (var (key, value) in waiting)
+            {
+                Bind(key, value);
+                upsert.ExecuteNonQuery();
+            }
+            Execute(connection, "COMMIT");
+        }
+        catch (Exception e)
+        {
+            Rollback();
+            StartFailing(Reason(e));
+            return;
+        }
+        Interlocked.Increment(ref writesCommitted);
+        if (!sessionWritten) NoteSessionWritten();
+        // A newer value set meanwhile stays waiting; only what was written leaves the list.
+        foreach (var pair in waiting) unsaved.TryRemove(pair);
+        if (!failing) return;
+        failing = false;
+        Notice($"Progress saved to {Path} again: {waiting.Length} values kept in memory are written", "Progress saved again");
+    }
+
+    private void Rollback()
+    {
+        try { Execute(connection!, "ROLLBACK"); } catch (Exception) { } // SQLite may have rolled back already
+    }
+
+    private void StartFailing(string reason)
+    {
+        if (failing) return;
+        failing = true;
+        Notice($"Could not save progress to {Path} ({reason}); it is kept in memory only until a write succeeds, tried again every few seconds",
+            $"Progress cannot be saved: {reason}");
+    }
+
+    /// <summary>A line for the log (written on the game's thread) and, when <paramref name="screen"/> is set, for the player.</summary>
+    private void Notice(string line, string? screen)
+    {
+        linesToLog.Enqueue(line);
+        if (screen != null) noticesToShow.Enqueue(new StoreNotice(line, screen));
+    }
+
+    private void DrainLog()
+    {
+        while (linesToLog.TryDequeue(out var line)) log.Write(line);
     }
 
     // Bit equality, so 0 and -0 (or two NaNs with different payloads) are written as set.
@@ -182,20 +320,181 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var damage = DamageBeforeOpening();
         if (damage == null)
         {
+            if (!SettleStrayWal())
+            {
+                LoadReadOnly(mainFileOnly: true);
+                return;
+            }
+            RecordOwner(freshWalPending: true);
             var outcome = TryOpenReadWrite(out var reason);
-            if (outcome == OpenOutcome.Open) return;
+            if (outcome == OpenOutcome.Open)
+            {
+                if (values.Count > 0) StoreBackups.Keep(connection!, Path);
+                return;
+            }
             if (outcome == OpenOutcome.NoAccess)
             {
-                LoadReadOnly();
+                LoadReadOnly(mainFileOnly: false);
                 log.Write($"Could not open saved progress at {Path} for writing ({reason}); this session keeps progress in memory only");
                 return;
             }
             damage = reason;
         }
 
-        if (!MoveAside(damage)) return;
+        if (!MoveAside(damage, out var aside)) return;
+        var restored = StoreBackups.Restore(Path, MaxFileBytes);
+        if (restored != null)
+            log.Write($"Saved progress at {Path} was damaged ({damage}); moved it to {aside} and restored the copy kept at {restored}");
+        else
+            log.Write($"Saved progress at {Path} was damaged ({damage}); moved it to {aside} and starting fresh");
+        RecordOwner(freshWalPending: true);
         if (TryOpenReadWrite(out var freshReason) != OpenOutcome.Open)
             log.Write($"Could not create saved progress at {Path} ({freshReason}); this session keeps progress in memory only");
+    }
+
+    /// <summary>
+    /// SQLite applies any sound WAL it finds beside the file, even one from another copy of the game
+    /// or one left from before a backup was put back. A WAL is applied only when the owner record
+    /// proves it is this store's own; otherwise it is kept aside with a copy of the file. False when
+    /// that could not be done (the WAL must then not be opened).
+    /// </summary>
+    private bool SettleStrayWal()
+    {
+        var walPath = Path + "-wal";
+        if (!File.Exists(walPath) && !Directory.Exists(walPath)) return true;
+        // A WAL grows with writes between checkpoints and is never read by the game itself: no size limit.
+        if (RegularFile.Problem(walPath, long.MaxValue) is { } notAFile) return KeepStrayWalAside("it " + notAFile);
+        if (WalHeader.Read(walPath) is not { } header) return true; // SQLite ignores a WAL without a sound header
+        if (!File.Exists(Path)) return KeepStrayWalAside("there is no database file for it");
+        var owner = WalOwnerRecord.Read(Path);
+        if (owner != null && owner.Owns(header)) return true;
+        // Killed right after the first write of a launch, before the record caught up: the fresh WAL
+        // holds this store's session. A WAL that changes nothing (no commit made it) does no harm either.
+        var pendingSession = owner is { FreshWalPending: true } && header.CheckpointSequence == 0 ? owner.Session : (ulong?)null;
+        if (WalIsHarmlessOrOwn(pendingSession)) return true;
+        return KeepStrayWalAside(owner is null ? "nothing records this store's own WAL" : "it is not this store's own");
+    }
+
+    /// <summary>
+    /// Reads copies of the file with the WAL applied: true when they hold <paramref name="session"/>
+    /// as the store's session, or when every table reads the same as the file without the WAL.
+    /// </summary>
+    private bool WalIsHarmlessOrOwn(ulong? session)
+    {
+        var scratch = Directory.CreateTempSubdirectory("roadstorm-wal-check-").FullName;
+        try
+        {
+            var copy = System.IO.Path.Combine(scratch, "check.db");
+            File.Copy(Path, copy);
+            File.Copy(Path + "-wal", copy + "-wal");
+            using var applied = NewConnection(SqliteOpenMode.ReadWrite, copy);
+            applied.Open();
+            if (session is { } expected && ReadSession(applied) == SessionText(expected)) return true;
+            using var without = NewConnection(SqliteOpenMode.ReadOnly, new Uri(Path).AbsoluteUri + "?immutable=1");
+            without.Open();
+            return ContentDigest(applied) == ContentDigest(without);
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); } catch (Exception) { }
+        }
+    }
+
+    private static string? ReadSession(SqliteConnection db)
+    {
+        if (!TableExists(db, SessionTable)) return null;
+        using var read = db.CreateCommand();
+        read.CommandText = $"SELECT session FROM {SessionTable} WHERE id = 1";
+        return read.ExecuteScalar() as string;
+    }
+
+    /// <summary>Every row of every table but the session's, as one hash.</summary>
+    private static string ContentDigest(SqliteConnection db)
+    {
+        var tables = new List<string>();
+        using (var list = db.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_schema WHERE type='table' AND name NOT LIKE 'sqlite_%' ORDER BY name";
+            using var reader = list.ExecuteReader();
+            while (reader.Read()) tables.Add(reader.GetString(0));
+        }
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var table in tables.Where(t => t != SessionTable))
+        {
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes("\0table " + table));
+            using var rows = db.CreateCommand();
+            rows.CommandText = $"SELECT * FROM \"{table.Replace("\"", "\"\"")}\" ORDER BY 1";
+            using var reader = rows.ExecuteReader();
+            while (reader.Read())
+                for (var i = 0; i < reader.FieldCount; i++)
+                {
+                    var value = reader.GetValue(i);
+                    var text = value is byte[] blob ? Convert.ToHexString(blob) : Convert.ToString(value, CultureInfo.InvariantCulture);
+                    hash.AppendData(System.Text.Encoding.UTF8.GetBytes($"\0{reader.GetDataTypeName(i)}:{text}"));
+                }
+        }
+        return Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    private bool KeepStrayWalAside(string why)
+    {
+        var aside = FreeAsideName(".stray-wal-");
+        try
+        {
+            if (File.Exists(Path)) File.Copy(Path, aside);
+            if (Directory.Exists(Path + "-wal")) Directory.Move(Path + "-wal", aside + "-wal");
+            else File.Move(Path + "-wal", aside + "-wal");
+            if (File.Exists(Path + "-shm")) File.Move(Path + "-shm", aside + "-shm");
+        }
+        catch (Exception e)
+        {
+            log.Write($"Saved progress at {Path} has a write-ahead log beside it that is not proven its own ({why}), and it could not be kept aside ({Reason(e)}); this session reads the progress without it and keeps changes in memory only");
+            return false;
+        }
+        log.Write($"Saved progress at {Path} had a write-ahead log beside it that is not its own ({why}); kept both files as {aside} and opened the progress without it");
+        return true;
+    }
+
+    /// <summary>Notes the session and the WAL now beside the file; a failure only weakens the proof for the next open.</summary>
+    private void RecordOwner(bool freshWalPending)
+    {
+        recordedWal = WalHeader.Read(Path + "-wal");
+        var wal = recordedWal ?? default;
+        new WalOwnerRecord(session, freshWalPending, wal.Salt1, wal.Salt2).TryWrite(Path);
+    }
+
+    /// <summary>Every tick: a WAL that started over gets its new salts recorded.</summary>
+    private void RecordWalIfRestarted()
+    {
+        var now = WalHeader.Read(Path + "-wal");
+        if (now is null || now == recordedWal) return;
+        recordedWal = now;
+        new WalOwnerRecord(session, false, now.Value.Salt1, now.Value.Salt2).TryWrite(Path);
+    }
+
+    private static string SessionText(ulong id) => id.ToString("x16", CultureInfo.InvariantCulture);
+
+    private void WriteSession(SqliteConnection db)
+    {
+        using var write = db.CreateCommand();
+        write.CommandText = $"INSERT INTO {SessionTable} (id, session) VALUES (1, $session) ON CONFLICT(id) DO UPDATE SET session = excluded.session";
+        write.Parameters.AddWithValue("$session", SessionText(session));
+        write.ExecuteNonQuery();
+    }
+
+    private void NoteSessionWritten()
+    {
+        sessionWritten = true;
+        lock (ownerGate)
+        {
+            recordedWal = WalHeader.Read(Path + "-wal");
+            var now = recordedWal ?? default;
+            new WalOwnerRecord(session, false, now.Salt1, now.Salt2).TryWrite(Path);
+        }
     }
 
     private enum OpenOutcome { Open, Damaged, NoAccess }
@@ -203,8 +502,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>What is wrong with the path before SQLite sees it, or null when it looks like a database (or is absent).</summary>
     private string? DamageBeforeOpening()
     {
-        if (Directory.Exists(Path)) return "a folder is in the way";
-        if (!File.Exists(Path)) return null;
+        if (!File.Exists(Path) && !Directory.Exists(Path)) return null;
+        // Opening a FIFO would wait for ever; a device or a huge file is not the game's progress.
+        if (RegularFile.Problem(Path, MaxFileBytes) is { } notAFile) return "the path " + notAFile;
         try
         {
             // SQLite treats an empty file as an empty database and would drop a WAL lying beside it,
@@ -254,7 +554,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 CloseConnection();
                 return OpenOutcome.Damaged;
             }
-            Execute(connection, $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
+            CreateTables(connection);
             LoadValues(connection);
             PrepareUpsert(connection);
             StartCheckpoints();
@@ -272,12 +572,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>A file we may not write to still holds last session's progress; keep it for reading.</summary>
-    private void LoadReadOnly()
+    private void LoadReadOnly(bool mainFileOnly)
     {
         if (!File.Exists(Path)) return;
         // A WAL database needs its shared-memory file even for reading; in a read-only folder that
         // cannot be created, so the fallback reads the main file as immutable (what a clean exit left).
-        foreach (var source in new[] { Path, new Uri(Path).AbsoluteUri + "?immutable=1" })
+        // Immutable also leaves a WAL that is not proven the store's own unread.
+        var immutable = new Uri(Path).AbsoluteUri + "?immutable=1";
+        foreach (var source in mainFileOnly ? [immutable] : new[] { Path, immutable })
         {
             try
             {
@@ -303,22 +605,89 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         DefaultTimeout = 1,
     }.ToString());
 
-    private void LoadValues(SqliteConnection db)
+    /// <summary>
+    /// Makes the store's tables when one is missing (a new file, or one from an older build), with the
+    /// session row in the same commit, so even the first WAL of a file proves its owner.
+    /// </summary>
+    private void CreateTables(SqliteConnection db)
+    {
+        if (TableExists(db, TableName) && TableExists(db, SessionTable)) return;
+        Execute(db, "BEGIN IMMEDIATE");
+        try
+        {
+            Execute(db, $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)");
+            Execute(db, $"CREATE TABLE IF NOT EXISTS {SessionTable} (id INTEGER PRIMARY KEY CHECK (id = 1), session TEXT NOT NULL)");
+            WriteSession(db);
+            Execute(db, "COMMIT");
+        }
+        catch (Exception)
+        {
+            Rollback();
+            throw;
+        }
+        NoteSessionWritten();
+    }
+
+    private static bool TableExists(SqliteConnection db, string name)
     {
         using var exists = db.CreateCommand();
         exists.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type='table' AND name=$name";
-        exists.Parameters.AddWithValue("$name", TableName);
-        if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return;
+        exists.Parameters.AddWithValue("$name", name);
+        return Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
 
-        using var select = db.CreateCommand();
-        select.CommandText = $"SELECT key, type, value FROM {TableName}";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+    private void LoadValues(SqliteConnection db)
+    {
+        if (!TableExists(db, TableName)) return;
+        var unreadable = new List<(string Key, long Type, object Value)>();
+        using (var select = db.CreateCommand())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2)) continue;
-            if (TryReadValue((PreferenceType)reader.GetInt64(1), reader.GetValue(2), out var value))
-                values[reader.GetString(0)] = value;
+            select.CommandText = $"SELECT key, type, value FROM {TableName}";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(0)) continue;
+                var key = reader.GetString(0);
+                var type = reader.IsDBNull(1) ? -1 : reader.GetInt64(1);
+                var stored = reader.GetValue(2);
+                if (TryReadValue((PreferenceType)type, stored, out var value)) values[key] = value;
+                else unreadable.Add((key, type, stored));
+            }
         }
+        foreach (var (key, type, stored) in unreadable) KeepUnreadable(db, key, type, stored);
+    }
+
+    /// <summary>
+    /// A row this build cannot read (a type it does not know, a number out of range) is copied to a
+    /// table of its own before the game can write the key over it, and said once; the key reads its default.
+    /// </summary>
+    private void KeepUnreadable(SqliteConnection db, string key, long type, object stored)
+    {
+        var kept = $"kept it in the table {UnreadableTable}";
+        try
+        {
+            if (db == connection)
+            {
+                Execute(db, $"CREATE TABLE IF NOT EXISTS {UnreadableTable} (key TEXT NOT NULL, type INTEGER, value, UNIQUE (key, type, value))");
+                using var copy = db.CreateCommand();
+                copy.CommandText = $"INSERT OR IGNORE INTO {UnreadableTable} (key, type, value) VALUES ($key, $type, $value)";
+                copy.Parameters.AddWithValue("$key", key);
+                copy.Parameters.AddWithValue("$type", type);
+                copy.Parameters.AddWithValue("$value", stored);
+                copy.ExecuteNonQuery();
+            }
+            else
+            {
+                kept = "left it in the file as it is";
+            }
+        }
+        catch (Exception e)
+        {
+            kept = $"could not keep a copy aside ({Reason(e)})";
+        }
+        var shown = stored is DBNull ? "no value" : OneLine(Convert.ToString(stored, CultureInfo.InvariantCulture) ?? "");
+        if (shown.Length > 40) shown = shown[..40] + "...";
+        log.Write($"Saved progress: \"{key}\" holds a value this build cannot read (type {type}, {shown}); {kept}, and the game uses its default for it");
     }
 
     private static bool TryReadValue(PreferenceType type, object stored, out PreferenceValue value)
@@ -376,9 +745,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>Renames the damaged file (and its WAL and shared-memory files) beside itself; never deletes.</summary>
-    private bool MoveAside(string damage)
+    private bool MoveAside(string damage, out string aside)
     {
-        var aside = FreeAsideName();
+        aside = FreeAsideName(".damaged-");
         try
         {
             if (Directory.Exists(Path)) Directory.Move(Path, aside);
@@ -391,15 +760,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             log.Write($"Saved progress at {Path} is damaged ({damage}) and could not be moved aside ({Reason(e)}); this session keeps progress in memory only");
             return false;
         }
-        log.Write($"Saved progress at {Path} was damaged ({damage}); moved it to {aside} and starting fresh");
         return true;
     }
 
-    private string FreeAsideName()
+    private string FreeAsideName(string kind)
     {
-        var stem = Path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stem = Path + kind + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var name = stem;
-        for (var n = 2; File.Exists(name) || Directory.Exists(name) || File.Exists(name + "-wal"); n++)
+        for (var n = 2; File.Exists(name) || Directory.Exists(name) || File.Exists(name + "-wal") || Directory.Exists(name + "-wal"); n++)
             name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         return name;
     }
@@ -428,17 +796,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>
     /// Copies the WAL into the database now and then from its own connection. PASSIVE never waits
     /// for the game's writes, and the game's connection never checkpoints, so a write stays a WAL append.
-    /// Failures are quiet: the WAL stays valid and Dispose tries again.
+    /// Failures are quiet: the WAL stays valid and Dispose tries again. While writes fail, this is
+    /// also where they are tried again: on every tick, and at once when the game sets a value.
     /// </summary>
     private void CheckpointLoop()
     {
         SqliteConnection? db = null;
         SqliteCommand? checkpoint = null;
         long checkpointedAt = 0;
+        WaitHandle[] wake = [stopCheckpoints.WaitHandle, retryNow];
         try
         {
-            while (!stopCheckpoints.Wait(CheckpointInterval))
+            while (WaitHandle.WaitAny(wake, CheckpointInterval) != 0)
             {
+                // Not only while failing: a value set just as a retry succeeded still waits here.
+                if (!unsaved.IsEmpty)
+                {
+                    lock (gate) FlushUnsavedLocked();
+                }
+                lock (ownerGate) RecordWalIfRestarted();
                 var written = Interlocked.Read(ref writesCommitted);
                 if (written == checkpointedAt) continue;
                 try

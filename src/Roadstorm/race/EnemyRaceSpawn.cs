@@ -47,7 +47,7 @@ public sealed class EnemyRaceSpawn : Behaviour
     public override void Start()
     {
         raceSpawn = false;
-        Log.Write("i am calling from enemycarspawwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwn");
+        Log.Write("i am calling from enemycarspawwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwwn");
         posInXRace = [-55f, -25f, 25f, 55f];
         posInX = [-50f, -18f, 14f, 50f];
         Competetor();
