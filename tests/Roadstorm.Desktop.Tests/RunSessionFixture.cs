@@ -14,14 +14,14 @@ internal sealed class RunSessionFixture
 {
     public readonly GameSession Session;
 
-    public RunSessionFixture(bool quietWorld = true, bool race = false, int road = 6, int raceLayout = 0, ulong seed = 7, float level = 0)
+    public RunSessionFixture(bool quietWorld = true, bool race = false, int road = 6, int raceLayout = 0, ulong seed = 7, float level = 0, int collect = 0)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetFloat(SavedKeys.TeachPlayer, 100f);
         prefs.SetInt(SavedKeys.Missiles, 50);
         prefs.SetInt(SavedKeys.Road, road);
         prefs.SetFloat(SavedKeys.Time, 9999f);
-        prefs.SetInt(SavedKeys.Collect, 0);
+        prefs.SetInt(SavedKeys.Collect, collect);
         prefs.SetInt(SavedKeys.Vesk, race ? 1 : 0);
         prefs.SetInt(SavedKeys.Race, raceLayout);
         prefs.SetFloat(SavedKeys.Level, level);

@@ -43,6 +43,8 @@ public sealed class DesktopGame : IDisposable
     private readonly WindowSoak? soak;
     private readonly Action<string> showNotice;
     private readonly RunFeedback feedback = new();
+    private readonly FrozenBackdrop backdrop = new();
+    private readonly ModelPictures pictures = new();
     private readonly RaceHud raceHud = new();
     private DesktopSettings settings;
     private long simulatedFrames;
@@ -142,6 +144,7 @@ public sealed class DesktopGame : IDisposable
     /// <summary>What is on screen: the attract demo while it plays, else the player's game.</summary>
     private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
+    private bool EndMenuUp => RunWatch.Of(Runtime)?.EndMenuUp == true;
 
     private void Loop(CloseSignals signals)
     {
@@ -219,7 +222,7 @@ public sealed class DesktopGame : IDisposable
         saveShot = map.WentDown(InputAction.Screenshot, frame);
 
         var focused = window.IsFocused;
-        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen) OpenPause();
+        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen && !EndMenuUp) OpenPause();
         wasFocused = focused;
 
         if (!map.WentDown(InputAction.Pause, frame) && !map.WentDown(InputAction.Back, frame)) return;
@@ -237,7 +240,8 @@ public sealed class DesktopGame : IDisposable
         }
         var back = BackControls.Find(session, InRun);
         if (back is not null) session.Tap(back);
-        else if (InRun) OpenPause();
+        // An end-of-run menu is already a stop: the pause menu never opens over it.
+        else if (InRun && !EndMenuUp) OpenPause();
     }
 
     private void OpenPause()
@@ -256,18 +260,34 @@ public sealed class DesktopGame : IDisposable
         scene.Blend = pause.IsOpen ? 1f : clock.Leftover;
         // The host's effects belong to the player's session, not to the attract demo.
         scene.Overlay = attract.Active ? null : feedback;
-        view.Begin(width, height);
-        scene.Draw(shown, view.Width, view.Height);
-        view.End(width, height);
-        if (!attract.Active) feedback.DrawScreen(ui.Text, scene.LastView, width, height);
+        pictures.Prepare(scene);
+        ui.Pictures = pictures;
+        // Behind the end-of-run menus the run's last picture stays, frozen, instead of the emptied road.
+        var watch = attract.Active ? null : RunWatch.Of(shown);
+        var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
+        if (!menuUp && !runOver) backdrop.Release();
+        if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
+        else
+        {
+            view.Begin(width, height);
+            scene.Draw(shown, view.Width, view.Height);
+            view.End(width, height);
+            if (menuUp || runOver) backdrop.Capture(width, height);
+            if (menuUp) backdrop.Draw(width, height);
+        }
+        if (!attract.Active) feedback.DrawUnderUi(width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
-        else raceHud.Draw(ui.Text, scene.LastView, session.Runtime, width, height);
+        else
+        {
+            feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
+            raceHud.Draw(ui.Text, scene.LastView, width, height);
+        }
         var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);
-        toast.Draw(width, height, Raylib.GetTime());
+        toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
         if (saveShot) SaveScreenshot();
         if (finalFrame && options.Screenshot is { } path)
         {
@@ -351,6 +371,8 @@ public sealed class DesktopGame : IDisposable
     {
         recording?.Dispose();
         services.SaveSettings(settings);
+        backdrop.Dispose();
+        pictures.Dispose();
         scene.Dispose();
         view.Dispose();
         ui.Dispose();

@@ -27,6 +27,12 @@ public sealed class HitRegions
 
     public int Count => regions.Count;
 
+    /// <summary>Adds the rectangle of every region to <paramref name="into"/>.</summary>
+    public void CopyRects(List<ScreenRect> into)
+    {
+        foreach (var (rect, _) in regions) into.Add(rect);
+    }
+
     /// <summary>The buttons a click can reach (not covered at their centre by something drawn later), in draw order.</summary>
     public void Reachable(List<(Button Button, ScreenRect Rect)> into)
     {

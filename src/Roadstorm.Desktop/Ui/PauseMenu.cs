@@ -66,6 +66,13 @@ public sealed class PauseMenu
         capturing = -1;
     }
 
+    /// <summary>Where the menu's panel is on a window of this size, for the page it shows.</summary>
+    public ScreenRect PanelRect(int width, int height)
+    {
+        var scale = UiLayout.Scale(width, height);
+        return Centered(width, height, (page == Page.Controls ? 1000 : 620) * scale, 660 * scale);
+    }
+
     /// <summary>Esc: stops waiting for a key, leaves the controls or settings page, or resumes.</summary>
     public PauseChoice Back()
     {
@@ -109,7 +116,7 @@ public sealed class PauseMenu
         Navigate();
         var scale = UiLayout.Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 150));
-        var panel = Centered(width, height, (page == Page.Controls ? 1000 : 620) * scale, 660 * scale);
+        var panel = PanelRect(width, height);
         UiRenderer.DrawRounded(panel, 16 * scale, new Color(16, 22, 38, 240));
         Raylib.DrawRectangleRoundedLinesEx(UiRenderer.Rect(panel), 0.05f, 8, 2 * scale, new Color(255, 255, 255, 50));
         var row = new ScreenRect(panel.X + 40 * scale, panel.Y + 24 * scale, panel.Width - 80 * scale, 56 * scale);

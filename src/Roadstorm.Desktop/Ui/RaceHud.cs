@@ -66,7 +66,7 @@ public sealed class RaceHud
         return RaceStandings.PlaceText(place);
     }
 
-    public void Draw(TextPainter text, in ViewCamera view, GameRuntime runtime, int width, int height)
+    public void Draw(TextPainter text, in ViewCamera view, int width, int height)
     {
         var scale = UiLayout.Scale(width, height);
         if (Banner is not null && bannerFrame >= 0) DrawBanner(text, width, scale, (now - bannerFrame) / 60f);

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Roadstorm.Desktop.Ui;
 
-/// <summary>A short message at the bottom of the screen (where a screenshot went).</summary>
+/// <summary>A short message low on the screen (where a screenshot went), clear of the panels and controls.</summary>
 public sealed class Toast(TextPainter text)
 {
     private string message = "";
@@ -14,12 +14,18 @@ public sealed class Toast(TextPainter text)
         until = now + seconds;
     }
 
-    public void Draw(int width, int height, double now)
+    private readonly List<ScreenRect> avoid = new();
+
+    /// <param name="regions">The interface drawn this frame; <paramref name="hostPanel"/> a host panel over it (the pause menu).</param>
+    public void Draw(int width, int height, double now, HitRegions? regions = null, ScreenRect? hostPanel = null)
     {
         if (now >= until || message.Length == 0) return;
         var scale = UiLayout.Scale(width, height);
-        var box = new ScreenRect(width * 0.1f, height - 90 * scale, width * 0.8f, 54 * scale);
-        UiRenderer.DrawRounded(box, 12 * scale, new Color(0, 0, 0, 190));
-        text.Draw(message, box, 22 * scale, TextAlign.Center, Color.White, false);
+        avoid.Clear();
+        regions?.CopyRects(avoid);
+        if (hostPanel is { } panel) avoid.Add(panel);
+        var (box, fontSize) = ToastPlacement.Find(width, height, scale, avoid);
+        UiRenderer.DrawRounded(box, MathF.Min(12 * scale, box.Height / 2), new Color(0, 0, 0, 190));
+        text.Draw(message, box, fontSize, TextAlign.Center, Color.White, false);
     }
 }

@@ -50,6 +50,9 @@ public sealed class UiRenderer : IDisposable
 
     public TextPainter Text => text;
 
+    /// <summary>Draws the host's pictures into picture slots; without it, or without the picture, the slot's stand-in shows.</summary>
+    public IPictureSource? Pictures { get; set; }
+
     /// <param name="pointer">Mouse position; <paramref name="held"/> is the button the mouse holds down.</param>
     public void Draw(GameRuntime runtime, int width, int height, Vector2 pointer, Button? held)
     {
@@ -68,6 +71,13 @@ public sealed class UiRenderer : IDisposable
     private void Walk(GameObject obj, ScreenRect parent, float scale, Vector2 pointer, Button? held)
     {
         var rect = obj.Get<UiRect>() is { } r ? UiLayout.Place(r, parent, scale) : parent;
+        if (Pictures is { } pictures && obj.Get<PictureSlot>() is { } slot && pictures.Draw(slot.Key, rect))
+        {
+            // The stand-in is not drawn, but its panels still take the mouse, so the picture changes
+            // nothing of what a click or a hover reaches.
+            CoverLike(obj, rect, scale);
+            return;
+        }
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -84,6 +94,19 @@ public sealed class UiRenderer : IDisposable
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) Walk(children[i], rect, scale, pointer, held);
+    }
+
+    private void CoverLike(GameObject obj, ScreenRect rect, float scale)
+    {
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf) continue;
+            var place = child.Get<UiRect>() is { } r ? UiLayout.Place(r, rect, scale) : rect;
+            if (child.Get<Panel>() is { Color.A: >= 60 }) Regions.AddCover(place);
+            CoverLike(child, place, scale);
+        }
     }
 
     private void DrawPanel(Panel panel, ScreenRect rect, float scale)

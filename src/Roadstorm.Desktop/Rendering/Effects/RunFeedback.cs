@@ -82,18 +82,20 @@ public sealed class RunFeedback : IWorldOverlay
         for (var i = 0; i < list.Count; i++) TrailPainter.Paint(list[i], now, boxes, boxes);
     }
 
-    /// <summary>Flashes and pops: over the world, under the interface.</summary>
-    public void DrawScreen(TextPainter text, in ViewCamera view, int width, int height)
+    /// <summary>The flashes: over the world, under the interface.</summary>
+    public void DrawUnderUi(int width, int height)
     {
         foreach (var e in recent)
         {
-            var age = Age(e);
-            switch (e.Kind)
-            {
-                case RunEventKind.Crash: ScreenFlash.Crash(age, width, height); break;
-                case RunEventKind.Hit: ScreenFlash.Hit(age, e.Damage, width, height); break;
-                case RunEventKind.BoxDestroyed: BoxPop.Draw(text, view, e.Position, age, width, height); break;
-            }
+            if (e.Kind == RunEventKind.Crash) ScreenFlash.Crash(Age(e), width, height);
+            else if (e.Kind == RunEventKind.Hit) ScreenFlash.Hit(Age(e), e.Damage, width, height);
         }
+    }
+
+    /// <summary>The "+1 BOX" pops, over the interface so the mission hint never hides them.</summary>
+    public void DrawOverUi(TextPainter text, in ViewCamera view, int width, int height)
+    {
+        foreach (var e in recent)
+            if (e.Kind == RunEventKind.BoxDestroyed) BoxPop.Draw(text, view, e.Position, Age(e), width, height);
     }
 }

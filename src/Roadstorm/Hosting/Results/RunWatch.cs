@@ -10,6 +10,10 @@ public sealed class RunWatch : Behaviour
 {
     public GameObject? gameOverMenu;
     public GameObject? levelUpMenu;
+
+    /// <summary>The mission hints under the timer; they go with the rest of the run display.</summary>
+    public GameObject? levelRunHint;
+    public GameObject? raceHint;
     public ResultsLabels? gameOverResults;
     public ResultsLabels? levelUpResults;
 
@@ -24,6 +28,15 @@ public sealed class RunWatch : Behaviour
     public RunFacts? Result { get; private set; }
     public RunEnd? Outcome { get; private set; }
     public NewBest NewBests { get; private set; }
+
+    /// <summary>The run was live and has ended (its last picture is on screen, or a menu over it).</summary>
+    public bool RunOver => wasLive && !sampling;
+
+    /// <summary>An end-of-run menu is up.</summary>
+    public bool EndMenuUp => gameOverMenu is { ActiveInHierarchy: true } || levelUpMenu is { ActiveInHierarchy: true };
+
+    /// <summary>The watch of the runtime's run scene, or null in another scene.</summary>
+    public static RunWatch? Of(GameRuntime runtime) => runtime.FindObjectOfType<RunWatch>();
 
     public override void Start()
     {
@@ -49,7 +62,7 @@ public sealed class RunWatch : Behaviour
         if (!GameState.RunIsLive)
         {
             // The first frame after the last live one: what the run showed is complete.
-            if (wasLive) sampling = false;
+            if (wasLive) Stop();
             return;
         }
         wasLive = true;
@@ -81,9 +94,16 @@ public sealed class RunWatch : Behaviour
         else if (gameOverMenu is { ActiveSelf: true }) Finish(won: false, gameOverResults);
     }
 
-    private void Finish(bool won, ResultsLabels? labels)
+    private void Stop()
     {
         sampling = false;
+        levelRunHint?.SetActive(false);
+        raceHint?.SetActive(false);
+    }
+
+    private void Finish(bool won, ResultsLabels? labels)
+    {
+        Stop();
         var run = facts with { Won = won };
         var end = RunOutcome.Classify(run);
         var bests = Runtime.Services.Find<PersonalBests>();

@@ -1,6 +1,6 @@
 namespace Roadstorm.Scenes;
 
-/// <summary>Side views of the three cars, built from panels, each with a detail of its own.</summary>
+/// <summary>Side views of the three cars for the selection cards: a slot for the 3D model's picture, over panels that stand in for it.</summary>
 internal static class CarPictures
 {
     public readonly record struct CarLook(string Name, Rgba Body, Rgba Trim);
@@ -22,6 +22,8 @@ internal static class CarPictures
     {
         var look = Cars[car - 1];
         var pic = UiKit.Group(parent, "CarPicture" + car, Anchor.Top, 0, y, 240, 120);
+        // The window draws the car's own 3D model here; the panels below stand in without one.
+        pic.Add(new PictureSlot(CarPictureModels.SlotKey(car)));
         Piece(pic, "Cabin", 40, 18, 130, 46, look.Body, 16);
         Piece(pic, "WindowFront", 112, 26, 50, 32, Glass, 6);
         Piece(pic, "WindowBack", 50, 26, 54, 32, Glass, 6);

@@ -14,6 +14,8 @@ internal static class RunProgression
         var watch = ctx.Watch;
         watch.gameOverMenu = ctx.GameOverMenu;
         watch.levelUpMenu = ctx.LevelUpMenu;
+        watch.levelRunHint = ctx.LevelRunInfo;
+        watch.raceHint = ctx.RaceInfo;
         // On the interface's root, the first object of the scene: it samples the counters each
         // frame before any other behaviour moves them.
         ctx.Canvas.Add(watch);

@@ -1,0 +1,38 @@
+namespace Roadstorm.Desktop.Ui;
+
+/// <summary>
+/// Where a toast goes: the lowest strip of the screen that touches no panel or control on it (a
+/// screen-wide dimming backdrop does not count), trying the full-size toast first, then a slim one.
+/// </summary>
+public static class ToastPlacement
+{
+    private static readonly (float Height, float Font)[] Sizes = [(54f, 22f), (26f, 15f)];
+
+    public static (ScreenRect Box, float FontSize) Find(float width, float height, float scale, IReadOnlyList<ScreenRect> avoid)
+    {
+        var x = width * 0.1f;
+        var w = width * 0.8f;
+        foreach (var (h, font) in Sizes)
+        {
+            var boxHeight = h * scale;
+            for (var y = height - boxHeight - 36f * scale; y >= 2f * scale; y -= 4f * scale)
+            {
+                var box = new ScreenRect(x, y, w, boxHeight);
+                if (!Touches(box, width, height, avoid)) return (box, font * scale);
+            }
+        }
+        // Nowhere is free: the slim toast at the top edge.
+        return (new ScreenRect(x, 2f * scale, w, Sizes[^1].Height * scale), Sizes[^1].Font * scale);
+    }
+
+    private static bool Touches(in ScreenRect box, float width, float height, IReadOnlyList<ScreenRect> avoid)
+    {
+        for (var i = 0; i < avoid.Count; i++)
+        {
+            var r = avoid[i];
+            if (r.Width >= width * 0.95f && r.Height >= height * 0.95f) continue;
+            if (box.X < r.X + r.Width && r.X < box.X + box.Width && box.Y < r.Y + r.Height && r.Y < box.Y + box.Height) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Roadstorm.Desktop.Ui;
+using Roadstorm.Progression;
+using Roadstorm.Run;
+
+namespace Roadstorm.Desktop.Tests;
+
+[Collection(GameStateCollection.Name)]
+public class RaceHudTests
+{
+    [Theory]
+    [InlineData(0, new[] { 1 })]
+    [InlineData(1, new[] { 2, 3 })]
+    [InlineData(2, new[] { 4, 5 })]
+    public void The_place_counts_the_rivals_ahead_and_every_rival_is_on_the_bar(int layout, int[] numbers)
+    {
+        var f = new RunSessionFixture(quietWorld: false, race: true, raceLayout: layout).GoLive();
+        var hud = new RaceHud();
+        hud.AfterStep(f.Session);
+        var standings = hud.Standings;
+
+        Assert.True(standings.IsRace);
+        Assert.Equal(numbers, standings.Rivals.Select(r => r.Number).Order());
+        // The rivals start ahead of the player.
+        Assert.Equal(1 + numbers.Length, standings.Place);
+        Assert.Equal(RaceStandings.FinishFor(6), standings.FinishZ);
+        Assert.InRange(standings.Progress(standings.PlayerZ), 0f, 0.05f);
+
+        // Past one of them, then past all.
+        var rivals = standings.Rivals.Select(r => r.Position.Z).Order().ToArray();
+        f.Car.Position = f.Car.Position with { Z = rivals[0] + 1f };
+        hud.AfterStep(f.Session);
+        Assert.Equal(numbers.Length, standings.Place);
+        f.Car.Position = f.Car.Position with { Z = rivals[^1] + 1f };
+        hud.AfterStep(f.Session);
+        Assert.Equal(1, standings.Place);
+        Assert.Equal("1ST", RaceStandings.PlaceText(standings.Place));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_chequered_line_is_where_the_road_target_is_reached(int roads)
+    {
+        var f = new RunSessionFixture(road: roads).GoLive();
+        Assert.True(f.Session.StepUntil(() => MainLevelUp.gameOverBool, 60 * 60), "the run was never won");
+        // The car is at the line on the frame it is won (its nose reaches the road end first).
+        Assert.InRange(RaceStandings.FinishFor(roads) - f.Car.Position.Z, 0f, 12f);
+    }
+
+    [Fact]
+    public void A_won_race_ends_on_1st_and_one_a_rival_finishes_first_on_2nd()
+    {
+        // The rival is faster than a car left at its cruising speed: it gets to the only road end first.
+        var lost = new RunSessionFixture(quietWorld: false, race: true, road: 1).GoLive();
+        var hud = new RaceHud();
+        Assert.True(lost.Session.StepUntil(() => { hud.AfterStep(lost.Session); return hud.Banner is not null; }, 1200));
+        Assert.Equal("2ND", hud.Banner);
+        Assert.False(MainLevelUp.gameOverBool);
+
+        var won = new RunSessionFixture(quietWorld: false, race: true, road: 1).GoLive();
+        hud = new RaceHud();
+        won.Car.Position = won.Car.Position with { Z = RaceStandings.FinishFor(1) - 20f };
+        Assert.True(won.Session.StepUntil(() => { hud.AfterStep(won.Session); return hud.Banner is not null; }, 300));
+        Assert.Equal("1ST!", hud.Banner);
+        Assert.True(MainLevelUp.gameOverBool);
+    }
+
+    [Fact]
+    public void First_over_the_line_with_boxes_short_is_a_loss_in_first_place_without_the_cheer()
+    {
+        var f = new RunSessionFixture(quietWorld: false, race: true, road: 1, collect: 5).GoLive();
+        var hud = new RaceHud();
+        f.Car.Position = f.Car.Position with { Z = RaceStandings.FinishFor(1) - 20f };
+        Assert.True(f.Session.StepUntil(() => { hud.AfterStep(f.Session); return hud.Banner is not null; }, 300));
+        Assert.Equal("1ST", hud.Banner);
+        Assert.False(MainLevelUp.gameOverBool);
+    }
+
+    [Fact]
+    public void A_wrecked_race_has_no_banner()
+    {
+        var f = new RunSessionFixture(quietWorld: false, race: true).GoLive();
+        var hud = new RaceHud();
+        hud.AfterStep(f.Session);
+        f.Ahead(HazardTemplates.Crate("TestBox", moving: false, 2f), 60f);
+        for (var i = 0; i < 200; i++)
+        {
+            f.Session.Step();
+            hud.AfterStep(f.Session);
+        }
+        Assert.False(DriveCar.canDrive);
+        Assert.False(MainLevelUp.gameOverBool);
+        Assert.Null(hud.Banner);
+    }
+}

@@ -1,0 +1,41 @@
+using Roadstorm.Desktop.Ui;
+
+namespace Roadstorm.Desktop.Tests;
+
+public class ToastPlacementTests
+{
+    private const float W = 1280, H = 720;
+
+    private static readonly ScreenRect FullBackdrop = new(0, 0, W, H);
+    private static readonly ScreenRect DriveControls = new(20, 550, 1240, 150);
+    private static readonly ScreenRect TopCards = new(20, 20, 1240, 96);
+    private static readonly ScreenRect EndPanel = new(250, 120, 780, 480);
+
+    public static TheoryData<string, ScreenRect[], float> Screens => new()
+    {
+        { "nothing on screen: the usual place at the bottom", [], 54 },
+        { "a dimming backdrop does not count", [FullBackdrop], 54 },
+        { "a run's drive controls and top read-outs", [DriveControls, TopCards], 54 },
+        { "an end-of-run panel over its backdrop", [FullBackdrop, EndPanel], 54 },
+        { "the pause menu's tall panel leaves only a slim strip", [new ScreenRect(330, 30, 620, 660)], 26 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_toast_touches_no_panel_or_control(string screen, ScreenRect[] shown, float height)
+    {
+        var (box, font) = ToastPlacement.Find(W, H, 1f, shown);
+        Assert.Equal(height, box.Height);
+        Assert.True(font > 10, screen);
+        Assert.InRange(box.Y, 0, H - box.Height);
+        foreach (var r in shown.Where(r => r.Width < W))
+            Assert.False(box.X < r.X + r.Width && r.X < box.X + box.Width && box.Y < r.Y + r.Height && r.Y < box.Y + box.Height, $"{screen}: {box} touches {r}");
+    }
+
+    [Fact]
+    public void With_nothing_in_the_way_it_stays_where_it_always_was()
+    {
+        var (box, _) = ToastPlacement.Find(W, H, 1f, []);
+        Assert.Equal(new ScreenRect(128, H - 90, 1024, 54), box);
+    }
+}
