@@ -35,6 +35,18 @@ public static class MicroFigures
             var r = frames.Reports.FirstOrDefault(x => x.BenchmarkCase.Descriptor.WorkloadMethod.Name == method);
             report.Add(name, r?.ResultStatistics?.Median ?? double.NaN, "ns", "F0");
         }
+
+        var placements = BenchmarkRunner.Run<PlacementBenchmark>(config);
+        var (count, maxDepth, meanDepth) = PlacementBenchmark.Shape;
+        foreach (var (name, method, note) in new[]
+        {
+            ("placement_every_object_ns", nameof(PlacementBenchmark.EveryLiveObject), $"{count} live objects, mean depth {meanDepth:F2}"),
+            ("placement_deepest_object_ns", nameof(PlacementBenchmark.DeepestObject), $"depth {maxDepth}"),
+        })
+        {
+            var r = placements.Reports.FirstOrDefault(x => x.BenchmarkCase.Descriptor.WorkloadMethod.Name == method);
+            report.Add(name, r?.ResultStatistics?.Median ?? double.NaN, "ns", "F0", note);
+        }
     }
 
     private static int PairTests(int boxes)
