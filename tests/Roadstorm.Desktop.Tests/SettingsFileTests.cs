@@ -127,6 +127,28 @@ public class SettingsFileTests
         Assert.True(SettingsFile.Parse(SettingsFile.Write(read), messages).SameAs(read));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("[window]\nwidth = 1600\nheight = 900\nfullscreen = true\nvsync = false")]
+    [InlineData("[window]  # the window\n  width = 1024 # narrow\nheight=600\n[audio]\nwidth = 2000")]
+    [InlineData("[audio]\nvsync = false\n[window]\nfullscreen = true")]
+    [InlineData("[window]\nwidth = 100\nheight = 99999\nvsync = 1\nfullscreen = \"yes\"")]
+    [InlineData("[window]\nwidth = -1280\nheight = 720.5")]
+    public void The_quick_read_before_the_window_agrees_with_the_full_reader(string toml)
+    {
+        var full = SettingsFile.Parse(toml, new List<string>());
+
+        Assert.Equal(WindowSettings.Of(full), WindowSettings.Read(toml));
+    }
+
+    [Fact]
+    public void The_quick_read_of_a_missing_file_is_the_defaults()
+    {
+        using var dir = new DataDir();
+
+        Assert.Equal(WindowSettings.Of(DesktopSettings.Default), WindowSettings.Peek(dir.SettingsPath));
+    }
+
     [Fact]
     [Trait("Category", "Reliability")]
     public void A_file_that_is_not_toml_gives_one_message_and_the_defaults()

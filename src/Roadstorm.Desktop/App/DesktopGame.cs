@@ -113,8 +113,9 @@ public sealed class DesktopGame : IDisposable
             services.HostLog.Write(problem);
             return DisplayCheck.ExitCode;
         }
-        var s = services.Settings;
-        var window = GameWindow.Open(options.Width ?? s.WindowWidth, options.Height ?? s.WindowHeight, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
+        // Only the window's own settings before the window: the rest of the file is read behind the title frame.
+        var s = services.WindowSettings;
+        var window = GameWindow.Open(options.Width ?? s.Width, options.Height ?? s.Height, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoWindowLine);
@@ -125,6 +126,7 @@ public sealed class DesktopGame : IDisposable
         SplashFrame.Draw(window.Width, window.Height);
         var measurement = FrameMeasurement.For(options);
         measurement?.FirstFramePresented();
+        window.Follow(s, WindowSettings.Of(services.Settings), options.Width is null && options.Height is null);
         using var game = new DesktopGame(options, services, window, replay, measurement);
         if (options.Record is not null && game.recording is null) return ReplayCommands.ExitBadReplay;
         using (var signals = CloseSignals.Listen()) game.Loop(signals);

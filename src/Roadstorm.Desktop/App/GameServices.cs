@@ -22,11 +22,6 @@ public sealed class GameServices : IDisposable
         if (options.LogConsole) sinks.Add(new TextWriterLogSink(Console.Out));
         foreach (var sink in sinks) HostLog.AddSink(sink);
         if (fileLog.Problem is { } problem) Console.Error.WriteLine(problem);
-
-        var messages = new List<string>();
-        Settings = SettingsFile.LoadOrCreate(Folders.SettingsPath, messages);
-        foreach (var m in messages) HostLog.Write(m);
-
     }
 
     public UserFolders Folders { get; }
@@ -43,7 +38,21 @@ public sealed class GameServices : IDisposable
         : new MemoryRecordTable();
 
     private const string RecordTableName = "personal_bests";
-    public DesktopSettings Settings { get; private set; }
+    /// <summary>The settings file, read when first asked for (after the window opens, in a windowed launch).</summary>
+    public DesktopSettings Settings => settings ??= LoadSettings();
+
+    /// <summary>Only the window's own settings, read without the TOML library so the window can open first.</summary>
+    public WindowSettings WindowSettings => settings is { } s ? WindowSettings.Of(s) : WindowSettings.Peek(Folders.SettingsPath);
+
+    private DesktopSettings? settings;
+
+    private DesktopSettings LoadSettings()
+    {
+        var messages = new List<string>();
+        var loaded = SettingsFile.LoadOrCreate(Folders.SettingsPath, messages);
+        foreach (var m in messages) HostLog.Write(m);
+        return loaded;
+    }
     public string LogPath => Folders.LogPath;
 
     public static GameServices Open(LaunchOptions options) => new(options);
@@ -71,7 +80,7 @@ public sealed class GameServices : IDisposable
     public void SaveSettings(DesktopSettings settings)
     {
         if (settings.SameAs(Settings)) return;
-        Settings = settings;
+        this.settings = settings;
         var messages = new List<string>();
         SettingsFile.TrySave(Folders.SettingsPath, settings, messages);
         foreach (var m in messages) HostLog.Write(m);

@@ -31,6 +31,16 @@ public sealed class GameWindow : IDisposable
         return window;
     }
 
+    /// <summary>
+    /// The full settings read after the window opened may size it differently from the quick read
+    /// before (a value written in a form only the TOML reader takes): the window then follows them.
+    /// </summary>
+    public void Follow(WindowSettings opened, WindowSettings full, bool sizeFromSettings)
+    {
+        if (!sizeFromSettings || IsFullscreen || (opened.Width == full.Width && opened.Height == full.Height)) return;
+        Raylib.SetWindowSize(Math.Max(full.Width, DesktopSettings.MinWidth), Math.Max(full.Height, DesktopSettings.MinHeight));
+    }
+
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
