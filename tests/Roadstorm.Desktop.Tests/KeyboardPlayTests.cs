@@ -6,7 +6,7 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
     // What the main menu gives on the first launch.
     private const int FirstLaunchMissiles = 600;
 
-    [WindowFact]
+    [WindowFact("xdotool")]
     public async Task Enter_alone_reaches_a_live_run_through_the_tutorial_the_controls_page_rebinds_fire_and_Esc_leads_back_to_the_main_menu()
     {
         Assert.True(display.Name is not null, display.Problem);
@@ -71,7 +71,7 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         Assert.Equal(FirstLaunchMissiles - 2, store.GetInt(Roadstorm.Run.SavedKeys.Missiles));
     }
 
-    [WindowFact]
+    [WindowFact("xdotool")]
     public void A_click_whose_press_and_release_arrive_together_still_taps()
     {
         Assert.True(display.Name is not null, display.Problem);
