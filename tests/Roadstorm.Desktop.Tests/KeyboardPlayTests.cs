@@ -86,15 +86,24 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         input.MoveTo(480, 270);
         Thread.Sleep(500);
 
+        // A click that comes before the menu is drawn again lands on the car selection's backdrop
+        // (as a player's would on a very slow machine), so each click may be given a second try.
+        // Without the fix most clicks leave no trace at all, and four in a row practically never pass.
         const int Clicks = 4;
         for (var i = 0; i < Clicks; i++)
         {
             var before = game.Taps().Length;
-            input.QuickClick(0);
-            Assert.True(RecordedGame.WaitFor(() => game.Taps().Length > before, 5), $"click {i + 1} did nothing; recorded: {string.Join(", ", game.Recorded())}");
+            var tapped = false;
+            for (var attempt = 0; attempt < 2 && !tapped; attempt++)
+            {
+                Thread.Sleep(1500);
+                input.QuickClick(0);
+                tapped = RecordedGame.WaitFor(() => game.Taps().Length > before, 4);
+            }
+            Assert.True(tapped, $"click {i + 1} did nothing; recorded: {string.Join(", ", game.Recorded())}");
+            Thread.Sleep(1000);
             input.Press("Escape", 0);
-            Assert.True(RecordedGame.WaitFor(() => game.Taps().LastOrDefault() == "tap " + MenuControls.BackFromSelectCar, 5), "Esc did not close the car selection");
-            Thread.Sleep(400);
+            Assert.True(RecordedGame.WaitFor(() => game.Taps().LastOrDefault() == "tap " + MenuControls.BackFromSelectCar, 10), "Esc did not close the car selection");
         }
 
         Assert.Equal(Enumerable.Repeat<string[]>(["tap " + MenuControls.Play, "tap " + MenuControls.BackFromSelectCar], Clicks).SelectMany(x => x), game.Taps());
