@@ -23,15 +23,11 @@ public class ResultsPanelWindowTests(VirtualDisplay display) : IClassFixture<Vir
         end 1400
         """;
 
-    [WindowFact]
+    [WindowFact("tesseract")]
     public void A_replayed_crash_into_a_box_ends_on_a_panel_that_says_so()
     {
         Assert.True(display.Name is not null, display.Problem);
-        if (Ocr.Problem is { } problem)
-        {
-            Assert.True(Environment.GetEnvironmentVariable("ROADSTORM_REQUIRE_WINDOW") != "1", problem);
-            return;
-        }
+        Assert.True(Ocr.Problem is null, Ocr.Problem);
         using var dir = new DataDir();
         var replay = Path.Combine(dir.Path, "box.replay");
         File.WriteAllText(replay, string.Format(System.Globalization.CultureInfo.InvariantCulture, BoxCrash, GameVersion.Current));

@@ -94,9 +94,12 @@ public sealed class VirtualDisplay : IDisposable
         }
     }
 
-    private static bool XvfbInstalled() =>
+    /// <summary>Whether a program of this name is in a folder of PATH.</summary>
+    public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "Xvfb")));
+            .Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
+
+    private static bool XvfbInstalled() => OnPath("Xvfb");
 
     public void Dispose()
     {

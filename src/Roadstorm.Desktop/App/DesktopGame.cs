@@ -285,7 +285,8 @@ public sealed class DesktopGame : IDisposable
         else
         {
             feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
-            raceHud.Draw(ui.Text, scene.LastView, width, height);
+            // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
+            if (!menuUp) raceHud.Draw(ui.Text, scene.LastView, width, height);
         }
         var choice = pause.Draw(width, height, ref settings, frame);
         HandlePauseChoice(choice);

@@ -37,7 +37,8 @@ public sealed class GameServices : IDisposable
         ? SqliteRecordTable.Open(store.Path, RecordTableName, HostLog)
         : new MemoryRecordTable();
 
-    private const string RecordTableName = "personal_bests";
+    /// <summary>The table of the progress file that holds the personal bests.</summary>
+    public const string RecordTableName = "personal_bests";
     /// <summary>The settings file, read when first asked for (after the window opens, in a windowed launch).</summary>
     public DesktopSettings Settings => settings ??= LoadSettings();
 

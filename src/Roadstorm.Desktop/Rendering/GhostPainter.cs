@@ -8,6 +8,8 @@ public static class GhostPainter
 
     public static void Paint(GameRuntime runtime, GameObject car, Vector3 ghost, InstanceBatch[] blended)
     {
+        // The car's parts move with it, so its own placement plus this shift puts the ghost where it
+        // should be, whether or not the car itself is drawn part of the way between steps.
         var shift = ghost - car.Position;
         var shapes = runtime.Shapes;
         for (var i = 0; i < shapes.Count; i++)

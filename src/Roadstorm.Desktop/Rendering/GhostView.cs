@@ -26,10 +26,12 @@ public sealed class GhostView(GhostLibrary library, bool show, bool record, Engi
         ghost = show && runCar is not null ? library.Load((int)session.Prefs.GetFloat(SavedKeys.Level), log.Write) : null;
     }
 
-    public void Paint(GameRuntime runtime, InstanceBatch[] blended)
+    public void Paint(GameRuntime runtime, float blend, InstanceBatch[] blended)
     {
         if (ghost is null || runCar is null || !runCar.IsAlive() || !runCar.ActiveInHierarchy) return;
-        // The ghost waits at the start through the countdown and at the finish once its run is over.
-        GhostPainter.Paint(runtime, runCar, ghost.At(clock.Frame), blended);
+        // The ghost waits at the start through the countdown and at the finish once its run is over;
+        // between steps it is drawn part of the way, as the car is.
+        var at = Vector3.Lerp(ghost.At(clock.Frame - 1), ghost.At(clock.Frame), Math.Clamp(blend, 0f, 1f));
+        GhostPainter.Paint(runtime, runCar, at, blended);
     }
 }

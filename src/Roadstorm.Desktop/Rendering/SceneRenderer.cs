@@ -154,7 +154,7 @@ public sealed class SceneRenderer : IDisposable
         DrawnShapes = drawn;
         foreach (var b in opaque) b.SortNearFirst();
         CollectEffects(runtime, view, maxDistance, aspect);
-        Overlay?.Paint(runtime, view, opaque, blended);
+        Overlay?.Paint(runtime, view, Blend, opaque, blended);
     }
 
     private void AddShadow(Vector3 centre, Vector3 size, Quaternion rotation)

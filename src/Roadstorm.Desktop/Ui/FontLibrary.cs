@@ -12,6 +12,9 @@ public static class FontLibrary
 {
     public const int LoadSize = 72;
 
+    /// <summary>Larger than any interface font (DejaVu Sans Bold is under 1 MiB; big CJK fonts stay below this).</summary>
+    public const long MaxFontBytes = 64L << 20;
+
     private static readonly string[] KnownFiles =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
@@ -44,12 +47,14 @@ public static class FontLibrary
     {
         if (!string.IsNullOrWhiteSpace(configured))
         {
-            if (File.Exists(configured)) yield return configured;
-            else log.Write($"Settings: \"interface.font\" names {configured}, which does not exist; looking for another");
+            // A FIFO or a device as the font would hang the loader before the window ever shows.
+            if (!File.Exists(configured)) log.Write($"Settings: \"interface.font\" names {configured}, which does not exist; looking for another");
+            else if (RegularFile.Problem(configured, MaxFontBytes) is { } problem) log.Write($"Settings: the font \"{configured}\" {problem}; looking for another");
+            else yield return configured;
         }
         if (FromFontconfig() is { } found) yield return found;
         foreach (var known in KnownFiles)
-            if (File.Exists(known)) yield return known;
+            if (File.Exists(known) && RegularFile.Problem(known, MaxFontBytes) is null) yield return known;
     }
 
     private static string? FromFontconfig()
@@ -65,7 +70,7 @@ public static class FontLibrary
             if (process is null) return null;
             var output = process.StandardOutput.ReadToEnd().Trim();
             if (!process.WaitForExit(3000)) return null;
-            return output.Length > 0 && File.Exists(output) && IsTrueType(output) ? output : null;
+            return output.Length > 0 && File.Exists(output) && IsTrueType(output) && RegularFile.Problem(output, MaxFontBytes) is null ? output : null;
         }
         catch (Exception)
         {

@@ -91,8 +91,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e)
         {
-            log.Write($"Could not open saved progress at \"{path}\" ({Reason(e)}); this session keeps progress in memory only");
-            return new SqlitePreferenceStore(path ?? "", log);
+            var memoryOnly = new SqlitePreferenceStore(path ?? "", log);
+            memoryOnly.SayMemoryOnly($"Could not open saved progress at \"{path}\" ({Reason(e)}); this session keeps progress in memory only", Reason(e));
+            return memoryOnly;
         }
         var store = new SqlitePreferenceStore(fullPath, log);
         store.OpenFile();
@@ -280,6 +281,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (screen != null) noticesToShow.Enqueue(new StoreNotice(line, screen));
     }
 
+    /// <summary>A store that cannot write this session: the log now, and the player through the host, as the log may be on the same full disk.</summary>
+    private void SayMemoryOnly(string line, string reason)
+    {
+        log.Write(line);
+        noticesToShow.Enqueue(new StoreNotice(line, $"Progress cannot be saved: {reason}"));
+    }
+
     private void DrainLog()
     {
         while (linesToLog.TryDequeue(out var line)) log.Write(line);
@@ -313,7 +321,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e)
         {
-            log.Write($"Could not open saved progress at {Path} ({Reason(e)}); this session keeps progress in memory only");
+            SayMemoryOnly($"Could not open saved progress at {Path} ({Reason(e)}); this session keeps progress in memory only", Reason(e));
             return;
         }
 
@@ -335,7 +343,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (outcome == OpenOutcome.NoAccess)
             {
                 LoadReadOnly(mainFileOnly: false);
-                log.Write($"Could not open saved progress at {Path} for writing ({reason}); this session keeps progress in memory only");
+                SayMemoryOnly($"Could not open saved progress at {Path} for writing ({reason}); this session keeps progress in memory only", reason);
                 return;
             }
             damage = reason;
@@ -349,7 +357,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             log.Write($"Saved progress at {Path} was damaged ({damage}); moved it to {aside} and starting fresh");
         RecordOwner(freshWalPending: true);
         if (TryOpenReadWrite(out var freshReason) != OpenOutcome.Open)
-            log.Write($"Could not create saved progress at {Path} ({freshReason}); this session keeps progress in memory only");
+            SayMemoryOnly($"Could not create saved progress at {Path} ({freshReason}); this session keeps progress in memory only", freshReason);
     }
 
     /// <summary>
@@ -452,7 +460,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e)
         {
-            log.Write($"Saved progress at {Path} has a write-ahead log beside it that is not proven its own ({why}), and it could not be kept aside ({Reason(e)}); this session reads the progress without it and keeps changes in memory only");
+            SayMemoryOnly($"Saved progress at {Path} has a write-ahead log beside it that is not proven its own ({why}), and it could not be kept aside ({Reason(e)}); this session reads the progress without it and keeps changes in memory only", Reason(e));
             return false;
         }
         log.Write($"Saved progress at {Path} had a write-ahead log beside it that is not its own ({why}); kept both files as {aside} and opened the progress without it");
@@ -757,7 +765,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (Exception e)
         {
-            log.Write($"Saved progress at {Path} is damaged ({damage}) and could not be moved aside ({Reason(e)}); this session keeps progress in memory only");
+            SayMemoryOnly($"Saved progress at {Path} is damaged ({damage}) and could not be moved aside ({Reason(e)}); this session keeps progress in memory only", Reason(e));
             return false;
         }
         return true;

@@ -225,7 +225,7 @@ public sealed class LevelUp : Behaviour
 
     public void CollectMissiles()
     {
-        Prefs.SetInt(SavedKeys.Missiles, Prefs.GetInt(SavedKeys.Missiles) + 30);
+        SavedCounter.Add(Prefs, SavedKeys.Missiles, 30);
         gotDiamondsUi.SetActive(false);
     }
 

@@ -35,7 +35,7 @@ public sealed class healthBarCollectionText : Behaviour
         canStartDisableForHealth = false;
         collectBox = 0;
         if (collection is not null) collection.Text = LabelText(collectBox, Prefs.GetInt(SavedKeys.Collect));
-        Prefs.SetInt(SavedKeys.Destroy, Prefs.GetInt(SavedKeys.Destroy) + 1);
+        SavedCounter.Add(Prefs, SavedKeys.Destroy, 1);
     }
 
     public override void Update()

@@ -77,7 +77,7 @@ public sealed class AdManagerForThisGame : Behaviour
 
     public void CollectDiamond()
     {
-        Prefs.SetInt(SavedKeys.Diamond, Prefs.GetInt(SavedKeys.Diamond) + 5);
+        SavedCounter.Add(Prefs, SavedKeys.Diamond, 5);
         LevelUp.instance!.gotDiamondsUi.SetActive(false);
         if (MainMenu.scene == 0) MenuDataHandler.instance!.carSelectionMenu.SetActive(true);
     }

@@ -9,8 +9,7 @@ public sealed class GameManager1 : Behaviour
 
     public void Init()
     {
-        var count = Prefs.GetInt(SavedKeys.GameOpenCounter, 0) + 1;
-        Prefs.SetInt(SavedKeys.GameOpenCounter, count);
+        var count = SavedCounter.Add(Prefs, SavedKeys.GameOpenCounter, 1);
         ratePrompt.Init(count);
     }
 }

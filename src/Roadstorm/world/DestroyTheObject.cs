@@ -36,7 +36,7 @@ public sealed class DestroyTheObject : Behaviour
         var counter = healthBarCollectionText.instance;
         if (counter.IsAlive() && counter!.collection is not null)
             counter.collection.Text = healthBarCollectionText.LabelText(healthBarCollectionText.collectBox, Prefs.GetInt(SavedKeys.Collect));
-        Prefs.SetInt(SavedKeys.Diamond, Prefs.GetInt(SavedKeys.Diamond) + 1);
+        SavedCounter.Add(Prefs, SavedKeys.Diamond, 1);
         Destroy(GameObject);
     }
 }

@@ -14,7 +14,8 @@ public sealed class HostileEnvironmentTests : IDisposable
 
     private static void PlayMenu(IPreferenceStore prefs, Action<GameRuntime>? configure = null)
     {
-        var session = GameSession.Start(new GameSessionOptions { Prefs = prefs, StartScene = GameScenes.Menu, ConfigureServices = configure });
+        // As the shipped game runs: a behaviour error is logged and counted, not thrown.
+        var session = GameSession.Start(new GameSessionOptions { Prefs = prefs, StartScene = GameScenes.Menu, ConfigureServices = configure, SurviveBehaviourErrors = true });
         session.Step(300);
         Assert.Equal(0, session.Runtime.ErrorCount);
     }
@@ -55,6 +56,47 @@ public sealed class HostileEnvironmentTests : IDisposable
         Assert.True(freed.IsPersistent);
         Assert.True(freed.IntegrityCheck());
         for (var k = 0; k < fitted; k++) Assert.Equal(new string('s', 1500) + k, freed.GetString("save" + k));
+    }
+
+    [TheoryWhenSmallFilesystem]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void When_space_comes_back_every_value_kept_in_memory_is_saved_and_the_player_told(bool writeAfterwards)
+    {
+        using var disk = SmallFilesystem.Create(kilobytes: 160);
+        var path = Path.Combine(disk.Path, "progress.db");
+        var expected = new Dictionary<string, string>();
+        using (var store = SqlitePreferenceStore.Open(path, log))
+        {
+            for (var i = 0; store.IsPersistent && i < 1000; i++)
+            {
+                expected["save" + i] = new string('s', 1500) + i;
+                store.SetString("save" + i, expected["save" + i]);
+            }
+            Assert.False(store.IsPersistent, "the disk never filled");
+            for (var j = 0; j < 20; j++) store.SetString("later" + j, expected["later" + j] = "later" + j);
+            store.SetFloat(SavedKeys.Level, 16);
+            Assert.Contains("memory only", Assert.Single(lines.Lines));
+            Assert.True(store.TryTakeNotice(out var failed));
+            Assert.StartsWith("Progress cannot be saved: ", failed.ScreenLine);
+            Assert.False(store.TryTakeNotice(out _));
+
+            disk.Remount("size=4m");
+            // The next write tries again at once; without one, the timer does within seconds.
+            if (writeAfterwards) store.SetString("after", expected["after"] = "space is back");
+            Assert.True(SpinWait.SpinUntil(() => store.IsPersistent && store.UnsavedCount == 0, TimeSpan.FromSeconds(15)), "never saved again");
+            Assert.True(store.TryTakeNotice(out var saved));
+            Assert.Equal("Progress saved again", saved.ScreenLine);
+            Assert.Contains(" again", saved.LogLine);
+            Assert.Equal(2, lines.Lines.Count);
+        }
+
+        lines.Clear();
+        using var reopened = SqlitePreferenceStore.Open(path, log);
+        Assert.Empty(lines.Lines);
+        Assert.True(reopened.IntegrityCheck());
+        Assert.Equal(16f, reopened.GetFloat(SavedKeys.Level));
+        foreach (var (key, value) in expected) Assert.Equal(value, reopened.GetString(key));
     }
 
     [FactWhenSmallFilesystem]
@@ -124,7 +166,7 @@ public sealed class HostileEnvironmentTests : IDisposable
     public void Without_a_sound_device_the_game_plays_silently()
     {
         // Headless sessions have no audio device: the silent backend stands in, and nothing complains.
-        var session = GameSession.Start(new GameSessionOptions { StartScene = GameScenes.Run });
+        var session = GameSession.Start(new GameSessionOptions { StartScene = GameScenes.Run, SurviveBehaviourErrors = true });
         session.Step(600);
         Assert.IsType<SilentAudioBackend>(session.Runtime.Audio);
         Assert.Equal(0, session.Runtime.ErrorCount);

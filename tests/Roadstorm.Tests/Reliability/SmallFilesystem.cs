@@ -61,3 +61,12 @@ public sealed class FactWhenSmallFilesystemAttribute : FactAttribute
         if (!SmallFilesystem.CanMount.Value) Skip = "Needs root on Linux to mount a small tmpfs; not available here";
     }
 }
+
+/// <summary>A theory that needs <see cref="SmallFilesystem"/>: skipped, saying why, where tmpfs cannot be mounted.</summary>
+public sealed class TheoryWhenSmallFilesystemAttribute : TheoryAttribute
+{
+    public TheoryWhenSmallFilesystemAttribute()
+    {
+        if (!SmallFilesystem.CanMount.Value) Skip = "Needs root on Linux to mount a small tmpfs; not available here";
+    }
+}

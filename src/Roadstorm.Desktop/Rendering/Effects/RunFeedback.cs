@@ -62,14 +62,16 @@ public sealed class RunFeedback : IWorldOverlay
         }
     }
 
-    public void Paint(GameRuntime runtime, in ViewCamera view, InstanceBatch[] opaque, InstanceBatch[] blended)
+    public void Paint(GameRuntime runtime, in ViewCamera view, float blend, InstanceBatch[] opaque, InstanceBatch[] blended)
     {
         var boxes = blended[(int)ShapeKind.Box];
         var spheres = blended[(int)ShapeKind.Sphere];
         foreach (var e in recent)
         {
-            if (e.Kind == RunEventKind.Crash) DebrisPainter.Crash(e.Position, Age(e), (int)e.Frame, boxes, spheres);
-            else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, Age(e), (int)e.Frame, boxes, spheres);
+            // Between steps, as the scene is: the debris moves as smoothly as the cars.
+            var age = MathF.Max(0f, Age(e) - (1f - blend) * SecondsPerFrame);
+            if (e.Kind == RunEventKind.Crash) DebrisPainter.Crash(e.Position, age, (int)e.Frame, boxes, spheres);
+            else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, age, (int)e.Frame, boxes, spheres);
         }
         if (runtime.Scenes.ActiveSceneIndex == GameScenes.Run && runtime.FindWithTag(GameTags.Player) is not null)
         {
@@ -77,7 +79,7 @@ public sealed class RunFeedback : IWorldOverlay
             var ahead = finish - view.Position.Z;
             if (ahead > -60f && ahead < view.FarPlane) FinishLinePainter.Paint(finish, opaque[(int)ShapeKind.Box]);
         }
-        if (!endMenuShown) Ghost?.Paint(runtime, blended);
+        if (!endMenuShown) Ghost?.Paint(runtime, blend, blended);
         var list = trails.Trails;
         for (var i = 0; i < list.Count; i++) TrailPainter.Paint(list[i], now, boxes, boxes);
     }

@@ -1,0 +1,79 @@
+using Roadstorm.Desktop.Rendering;
+using Roadstorm.Hosting.Ghosts;
+using Roadstorm.Progression;
+using Roadstorm.Run;
+
+namespace Roadstorm.Desktop.Tests;
+
+[Collection(GameStateCollection.Name)]
+public sealed class GhostViewTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("roadstorm-ghosts-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    /// <summary>Plays a one-road level run to its end with the view watching; true when it was won.</summary>
+    private static bool Play(RunSessionFixture f, GhostView view, bool accelerate, int frames = 900)
+    {
+        for (var i = 0; i < frames && !MainLevelUp.gameOverBool; i++)
+        {
+            // The pedal only takes once the countdown is over.
+            if (accelerate && GameState.RunIsLive && !CarController.isRaceBtnDown) f.Session.Press(RunControls.Accelerate);
+            f.Session.Step();
+            view.AfterStep(f.Session);
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            f.Session.Step();
+            view.AfterStep(f.Session);
+        }
+        return MainLevelUp.gameOverBool;
+    }
+
+    [Fact]
+    public void A_win_is_kept_shown_in_the_next_attempt_and_only_a_faster_one_replaces_it()
+    {
+        var library = new GhostLibrary(folder);
+        var lines = new MemoryLogSink();
+        var log = new EngineLog();
+        log.AddSink(lines);
+
+        var first = new RunSessionFixture(road: 1, level: 4);
+        var view = new GhostView(library, show: true, record: true, log);
+        Assert.True(Play(first, view, accelerate: false));
+        var kept = library.Load(4);
+        Assert.NotNull(kept);
+        Assert.Contains($"Ghost of level 4 kept: a win in {kept.Frames} frames", lines.Lines);
+
+        // The next attempt of the level drives against it; a faster win replaces it.
+        var second = new RunSessionFixture(road: 1, level: 4);
+        view = new GhostView(library, show: true, record: true, log);
+        view.AfterStep(second.Session);
+        Assert.Equal(kept.Frames, view.Current?.Frames);
+        Assert.True(Play(second, view, accelerate: true));
+        Assert.True(library.Load(4)!.Frames < kept.Frames);
+
+        // A slower win leaves the faster one.
+        var faster = library.Load(4)!.Frames;
+        Assert.True(Play(new RunSessionFixture(road: 1, level: 4), new GhostView(library, show: true, record: true, log), accelerate: false));
+        Assert.Equal(faster, library.Load(4)!.Frames);
+
+        // Another level has no ghost; switched off, none is shown.
+        view = new GhostView(library, show: true, record: true, log);
+        view.AfterStep(new RunSessionFixture(road: 1, level: 5).Session);
+        Assert.Null(view.Current);
+        view = new GhostView(library, show: false, record: true, log);
+        view.AfterStep(new RunSessionFixture(road: 1, level: 4).Session);
+        Assert.Null(view.Current);
+    }
+
+    [Fact]
+    public void A_replay_shows_the_ghost_but_keeps_no_win_of_its_own()
+    {
+        var library = new GhostLibrary(folder);
+        var view = new GhostView(library, show: true, record: false, new EngineLog());
+        Assert.True(Play(new RunSessionFixture(road: 1, level: 2), view, accelerate: true));
+        Assert.Null(library.Load(2));
+        Assert.False(Directory.EnumerateFiles(folder).Any());
+    }
+}
