@@ -21,7 +21,7 @@ public sealed class FocusNavigator
         RunControls.TutorialLaserGotIt,
         RunControls.TutorialUpGotIt,
         RunControls.TutorialDownGotIt,
-        NextControlName,
+        RunControls.LevelUpNext,
         RunControls.LevelUpReplay,
         RunControls.GameOverReplay,
         MenuControls.AllLevelsDoneOk,
@@ -33,9 +33,6 @@ public sealed class FocusNavigator
         MenuControls.MissionRacePlay,
         MenuControls.Play,
     ];
-
-    // The level-up menu's way on to the next mission, where the game has one.
-    private const string NextControlName = "LevelUpNext";
 
     private readonly List<(Button Button, ScreenRect Rect)> reachable = new();
     private readonly List<string> shownNames = new();
