@@ -220,8 +220,10 @@ public sealed class DesktopGame : IDisposable
         var map = input.Map;
         var alt = frame.IsHeld(InputBinding.Key(KeyboardKey.LeftAlt)) || frame.IsHeld(InputBinding.Key(KeyboardKey.RightAlt));
         var altEnter = alt && (frame.WentDown(InputBinding.Key(KeyboardKey.Enter)) || frame.WentDown(InputBinding.Key(KeyboardKey.KpEnter)));
-        if (map.WentDown(InputAction.Fullscreen, frame) || altEnter) window.ToggleFullscreen();
-        saveShot = map.WentDown(InputAction.Screenshot, frame);
+        // A key pressed for the controls page's rebinding is only that.
+        var capturing = pause.IsCapturing;
+        if (!capturing && (map.WentDown(InputAction.Fullscreen, frame) || altEnter)) window.ToggleFullscreen();
+        saveShot = !capturing && map.WentDown(InputAction.Screenshot, frame);
 
         var focused = window.IsFocused;
         if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen && !EndMenuUp) OpenPause();
