@@ -146,7 +146,6 @@ public sealed class DesktopGame : IDisposable
     /// <summary>What is on screen: the attract demo while it plays, else the player's game.</summary>
     private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
-    private bool EndMenuUp => RunWatch.Of(Runtime)?.EndMenuUp == true;
 
     private void Loop(CloseSignals signals)
     {
@@ -226,7 +225,7 @@ public sealed class DesktopGame : IDisposable
         saveShot = !capturing && map.WentDown(InputAction.Screenshot, frame);
 
         var focused = window.IsFocused;
-        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen && !EndMenuUp) OpenPause();
+        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && !pause.IsOpen && PauseRule.MayOpen(Runtime)) OpenPause();
         wasFocused = focused;
 
         if (!map.WentDown(InputAction.Pause, frame) && !map.WentDown(InputAction.Back, frame)) return;
@@ -245,7 +244,7 @@ public sealed class DesktopGame : IDisposable
         var back = BackControls.Find(session, InRun);
         if (back is not null) session.Tap(back);
         // An end-of-run menu is already a stop: the pause menu never opens over it.
-        else if (InRun && !EndMenuUp) OpenPause();
+        else if (PauseRule.MayOpen(Runtime)) OpenPause();
     }
 
     private void OpenPause()
