@@ -82,22 +82,40 @@ public class InputMapperTests
         Assert.Equal([InputEvent.Press(MenuControls.Play), InputEvent.Release(MenuControls.Play)], seen.Events.Where(e => e.IsButton));
     }
 
-    [Fact]
-    public void A_key_rebound_in_settings_toml_does_the_new_action_and_the_old_key_no_longer_does()
+    public enum Physical { Space, KeyF, PadA, PadX, RightStickUp }
+
+    [Theory]
+    [InlineData("[keys]\nfire = [\"F\"]\nconfirm = [\"Enter\"]", Physical.Space, Physical.KeyF)]
+    [InlineData("[pad]\nfire = [\"RightFaceLeft\"]\nconfirm = []", Physical.PadA, Physical.PadX)]
+    [InlineData("[pad]\nfire = [\"RightY-\"]\nconfirm = []", Physical.PadA, Physical.RightStickUp)]
+    public void An_input_rebound_in_settings_toml_does_the_new_action_and_the_old_one_no_longer_does(string toml, Physical old, Physical rebound)
     {
         var messages = new List<string>();
-        var settings = SettingsFile.Parse("[keys]\nfire = [\"F\"]\nconfirm = [\"Enter\"]", messages);
+        var settings = SettingsFile.Parse(toml, messages);
         Assert.Empty(messages);
         var session = RunSession();
         var seen = new SeenInputs(session);
         var mapper = new InputMapper(ActionMap.From(settings));
         var frame = new FrameInput();
+        frame.PadConnection(true);
 
-        Tap(mapper, session, frame, KeyboardKey.Space);
+        Use(mapper, session, frame, old);
         Assert.DoesNotContain(InputEvent.Tap(RunControls.Fire), seen.Events);
 
-        Tap(mapper, session, frame, KeyboardKey.F);
-        Assert.Contains(InputEvent.Tap(RunControls.Fire), seen.Events);
+        Use(mapper, session, frame, rebound);
+        Assert.Single(seen.Events, InputEvent.Tap(RunControls.Fire));
+    }
+
+    private static void Use(InputMapper mapper, GameSession session, FrameInput frame, Physical input)
+    {
+        switch (input)
+        {
+            case Physical.Space: Tap(mapper, session, frame, KeyboardKey.Space); break;
+            case Physical.KeyF: Tap(mapper, session, frame, KeyboardKey.F); break;
+            case Physical.PadA: Press(mapper, session, frame, () => frame.PadButton(GamepadButton.RightFaceDown, true), () => frame.PadButton(GamepadButton.RightFaceDown, false)); break;
+            case Physical.PadX: Press(mapper, session, frame, () => frame.PadButton(GamepadButton.RightFaceLeft, true), () => frame.PadButton(GamepadButton.RightFaceLeft, false)); break;
+            case Physical.RightStickUp: Press(mapper, session, frame, () => frame.Axis(GamepadAxis.RightY, -0.9f), () => frame.Axis(GamepadAxis.RightY, 0f)); break;
+        }
     }
 
     [Fact]
@@ -141,6 +159,16 @@ public class InputMapperTests
         frame.PadConnection(false);
         mapper.Update(session, frame, new HitRegions(), 1 / 60f, 1f);
         Assert.Equal(0f, session.Tilt);
+    }
+
+    private static void Press(InputMapper mapper, GameSession session, FrameInput frame, Action down, Action up)
+    {
+        frame.BeginFrame();
+        down();
+        mapper.Update(session, frame, new HitRegions(), 1 / 60f, 1f);
+        frame.BeginFrame();
+        up();
+        mapper.Update(session, frame, new HitRegions(), 1 / 60f, 1f);
     }
 
     private static void Tap(InputMapper mapper, GameSession session, FrameInput frame, KeyboardKey key, HitRegions? regions = null)

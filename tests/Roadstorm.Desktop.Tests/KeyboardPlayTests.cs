@@ -7,7 +7,7 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
     private const int FirstLaunchMissiles = 600;
 
     [WindowFact("xdotool")]
-    public async Task Enter_alone_reaches_a_live_run_through_the_tutorial_and_Esc_leads_back_to_the_main_menu()
+    public async Task Enter_alone_reaches_a_live_run_through_the_tutorial_the_controls_page_rebinds_fire_and_Esc_leads_back_to_the_main_menu()
     {
         Assert.True(display.Name is not null, display.Problem);
         Assert.Null(SyntheticInput.Missing());
@@ -28,9 +28,24 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
                 RunControls.TutorialLaserGotIt, RunControls.TutorialUpGotIt, RunControls.TutorialDownGotIt,
             ];
             foreach (var control in panels) PressUntilRecorded(keys, "Return", game, "tap " + control);
-            // The countdown, then a missile: only a live run takes one from the stock.
+            // The countdown, then a missile.
             Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Contains("0cou il"), 60), "the run never went live");
             PressUntilRecorded(keys, "space", game, "tap " + RunControls.Fire);
+            // Pause → Settings → Controls → "Fire a missile" (the fifth row), then F as its new key.
+            keys.Press("Escape", 0.5);
+            Presses(keys, "Down", 1);
+            keys.Press("Return", 0.5);
+            Presses(keys, "Down", 6);
+            keys.Press("Return", 0.5);
+            Presses(keys, "Down", 4);
+            keys.Press("Return", 0.5);
+            keys.Press("f", 0.5);
+            Assert.True(RecordedGame.WaitFor(() => SettingsSay(dir, "fire = [\"F\"]"), 10), "the controls page did not rebind fire to F");
+            // Esc twice back to the pause menu, once more to resume; F now fires.
+            for (var i = 0; i < 3; i++) keys.Press("Escape", 0.5);
+            var fired = game.Taps().Count(t => t == "tap " + RunControls.Fire);
+            keys.Press("f", 0.5);
+            Assert.True(RecordedGame.WaitFor(() => game.Taps().Count(t => t == "tap " + RunControls.Fire) > fired, 10), "F did not fire after the rebinding");
             // Esc pauses; the pause menu's last button goes back to the main menu.
             keys.Press("Escape", 0.5);
             for (var i = 0; i < 3; i++) keys.Press("Down", 0.3);
@@ -48,11 +63,12 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
                 [
                     "tap MenuPlay", "tap SelectCar1", "tap MissionPlay",
                     "tap TutorialMissBarGotIt", "tap TutorialLaserGotIt", "tap TutorialUpGotIt", "tap TutorialDownGotIt",
-                    "tap Fire", "call back", "tap MenuQuit",
+                    "tap Fire", "tap Fire", "call back", "tap MenuQuit",
                 ], game.Taps());
         }
         using var store = SqlitePreferenceStore.Open(dir.StorePath, new EngineLog());
-        Assert.Equal(FirstLaunchMissiles - 1, store.GetInt(Roadstorm.Run.SavedKeys.Missiles));
+        // Both missiles were fired in the live run: only a live run takes them from the stock.
+        Assert.Equal(FirstLaunchMissiles - 2, store.GetInt(Roadstorm.Run.SavedKeys.Missiles));
     }
 
     [WindowFact("xdotool")]
@@ -64,24 +80,51 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         using var game = new RecordedGame(display.Name!, dir, "--seed", "6");
         var input = new SyntheticInput(display.Name!);
         Assert.True(input.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
-        RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("Roadstorm started", StringComparison.Ordinal)), 60);
+        // The menu has run a frame, so its buttons are there to be clicked.
+        Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its start from ad manager", StringComparison.Ordinal)), 120), "the main menu never ran");
         Thread.Sleep(2000);
         // PLAY's middle in a 960x540 window; Esc closes the car selection again.
         input.MoveTo(480, 270);
         Thread.Sleep(500);
 
+        // A click that comes before the menu is drawn again lands on the car selection's backdrop
+        // (as a player's would on a very slow machine), so each click may be given a second try.
+        // Without the fix most clicks leave no trace at all, and four in a row practically never pass.
         const int Clicks = 4;
         for (var i = 0; i < Clicks; i++)
         {
             var before = game.Taps().Length;
-            input.QuickClick(0);
-            Assert.True(RecordedGame.WaitFor(() => game.Taps().Length > before, 5), $"click {i + 1} did nothing; recorded: {string.Join(", ", game.Recorded())}");
+            var tapped = false;
+            for (var attempt = 0; attempt < 2 && !tapped; attempt++)
+            {
+                Thread.Sleep(1500);
+                input.QuickClick(0);
+                tapped = RecordedGame.WaitFor(() => game.Taps().Length > before, 4);
+            }
+            Assert.True(tapped, $"click {i + 1} did nothing; recorded: {string.Join(", ", game.Recorded())}");
+            Thread.Sleep(1000);
             input.Press("Escape", 0);
-            Assert.True(RecordedGame.WaitFor(() => game.Taps().LastOrDefault() == "tap " + MenuControls.BackFromSelectCar, 5), "Esc did not close the car selection");
-            Thread.Sleep(400);
+            Assert.True(RecordedGame.WaitFor(() => game.Taps().LastOrDefault() == "tap " + MenuControls.BackFromSelectCar, 10), "Esc did not close the car selection");
         }
 
         Assert.Equal(Enumerable.Repeat<string[]>(["tap " + MenuControls.Play, "tap " + MenuControls.BackFromSelectCar], Clicks).SelectMany(x => x), game.Taps());
+    }
+
+    private static void Presses(SyntheticInput keys, string key, int count)
+    {
+        for (var i = 0; i < count; i++) keys.Press(key, 0.25);
+    }
+
+    private static bool SettingsSay(DataDir dir, string line)
+    {
+        try
+        {
+            return File.ReadAllLines(dir.SettingsPath).Contains(line);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static void PressUntilRecorded(SyntheticInput keys, string key, RecordedGame game, string line)

@@ -67,7 +67,7 @@ public class LaunchTests
     public void A_bad_setting_is_logged_by_name_and_the_game_still_starts()
     {
         using var dir = new DataDir();
-        File.WriteAllText(dir.SettingsPath, "[audio]\nmusic_volume = 3\n[window]\nwidth = \"wide\"\n");
+        File.WriteAllText(dir.SettingsPath, "[audio]\nmusic_volume = 3\n[window]\nwidth = \"wide\"\n[keys]\nfire = [\"Banana\"]\n[pad]\nback = [\"Q\"]\n");
 
         var run = GameProcess.Run(["--headless", "--frames", "10", "--data-dir", dir.Path]);
 
@@ -75,6 +75,10 @@ public class LaunchTests
         var lines = dir.LogLines();
         Assert.Single(lines, l => l.Contains("\"audio.music_volume\"") && l.Contains("default"));
         Assert.Single(lines, l => l.Contains("\"window.width\"") && l.Contains("default"));
+        // A binding the game does not know falls back to its default with one line.
+        Assert.Single(lines, l => l.Contains("\"keys.fire\"") && l.Contains("\"Banana\" is not one") && l.Contains("default [\"Space\"]"));
+        Assert.Single(lines, l => l.Contains("\"pad.back\"") && l.Contains("default [\"RightFaceRight\"]"));
+        Assert.Equal(4, lines.Count(l => l.StartsWith("Settings: ", StringComparison.Ordinal)));
         Assert.Contains("Roadstorm stopped after 10 frames", lines);
     }
 

@@ -80,6 +80,8 @@ public class SettingsFileTests
     [InlineData("[pad]\nfocus_left = [\"LeftX*\"]", "pad.focus_left")]
     [InlineData("[pad]\nback = 3", "pad.back")]
     [InlineData("[pad]\nsteer_axis = \"LeftTrigger\"", "pad.steer_axis")]
+    [InlineData("[pad]\nmapping = \"xinput,a:b0\"", "pad.mapping")]
+    [InlineData("[pad]\nmapping = \"030000005e040000ea02000000000000,Pad,a=b0\"", "pad.mapping")]
     [InlineData("[links]\nfacebook = \"javascript:alert(1)\"", "links.facebook")]
     [InlineData("[links]\nstore_page = \"file:///etc/passwd\"", "links.store_page")]
     [InlineData("[ads]\nno_ads = \"yes\"", "ads.no_ads")]

@@ -10,6 +10,7 @@ public class ToastPlacementTests
     private static readonly ScreenRect DriveControls = new(20, 550, 1240, 150);
     private static readonly ScreenRect TopCards = new(20, 20, 1240, 96);
     private static readonly ScreenRect EndPanel = new(250, 120, 780, 480);
+    private static readonly ScreenRect PausePanel = new(330, 30, 620, 660);
 
     public static TheoryData<string, ScreenRect[], float> Screens => new()
     {
@@ -17,7 +18,8 @@ public class ToastPlacementTests
         { "a dimming backdrop does not count", [FullBackdrop], 54 },
         { "a run's drive controls and top read-outs", [DriveControls, TopCards], 54 },
         { "an end-of-run panel over its backdrop", [FullBackdrop, EndPanel], 54 },
-        { "the pause menu's tall panel leaves only a slim strip", [new ScreenRect(330, 30, 620, 660)], 26 },
+        { "the pause menu's tall panel leaves only a slim strip", [PausePanel], 26 },
+        { "paused over a run: the sliver above the read-outs", [PausePanel, DriveControls, TopCards], 18 },
     };
 
     [Theory]

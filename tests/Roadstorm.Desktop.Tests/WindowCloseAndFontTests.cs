@@ -18,8 +18,11 @@ public class WindowCloseAndFontTests(VirtualDisplay display) : IClassFixture<Vir
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new DataDir();
         var record = Path.Combine(dir.Path, "run.txt");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.GamePath, "--autopilot", "--mute", "--data-dir", dir.Path, "--record", record, "--width", "640", "--height", "360" })
+        // A test run started in the background (nohup, a CI job) has SIGINT ignored, and an ignored
+        // signal stays ignored in every child: the game starts here as from a terminal, with the
+        // signal under test at its default.
+        var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { $"--default-signal={signal}", "dotnet", GameProcess.GamePath, "--autopilot", "--mute", "--data-dir", dir.Path, "--record", record, "--width", "640", "--height", "360" })
             start.ArgumentList.Add(a);
         foreach (var (key, value) in Env)
             if (value is null) start.Environment.Remove(key); else start.Environment[key] = value;
@@ -28,9 +31,9 @@ public class WindowCloseAndFontTests(VirtualDisplay display) : IClassFixture<Vir
         _ = game.StandardOutput.ReadToEndAsync();
         try
         {
-            // Playing: the autopilot has had a few seconds in the window.
-            Assert.True(SpinWait.SpinUntil(() => dir.LogLines().Any(l => l.StartsWith("Roadstorm started", StringComparison.Ordinal)), TimeSpan.FromSeconds(90)), "the game never started");
-            Thread.Sleep(3000);
+            // Playing: the autopilot is driving in a run, so the loop that watches for signals is running.
+            Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("Roadstorm started", StringComparison.Ordinal)), 120), "the game never started");
+            Assert.True(RecordedGame.WaitFor(() => RecordedLines(record).Any(l => l.EndsWith(" press Accelerate", StringComparison.Ordinal)), 120), "the autopilot never drove");
             using (var kill = Process.Start("kill", $"-{signal} {game.Id}")) kill.WaitForExit();
             Assert.True(game.WaitForExit(60_000), "the game did not close after the signal");
         }
@@ -48,6 +51,15 @@ public class WindowCloseAndFontTests(VirtualDisplay display) : IClassFixture<Vir
         // The store was closed, not abandoned: its WAL was folded in and removed.
         Assert.True(File.Exists(dir.StorePath));
         Assert.False(File.Exists(dir.StorePath + "-wal"), "the store's WAL is still there");
+    }
+
+    // The recording as far as it is written; it is appended to while the game plays.
+    private static string[] RecordedLines(string file)
+    {
+        if (!File.Exists(file)) return [];
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     public enum BadFont { NamedPipe, Oversized }

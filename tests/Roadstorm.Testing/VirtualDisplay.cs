@@ -28,7 +28,7 @@ public sealed class VirtualDisplay : IDisposable
         }
         for (var n = 90 + Random.Shared.Next(100); n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (InUse(n)) continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             Process p;
@@ -80,6 +80,18 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Whether a display can be had at all here, without starting one.</summary>
     public static bool Available() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbInstalled();
+
+    /// <summary>
+    /// Whether a display number is taken: its lock file names a running server. A lock left by a
+    /// server that was killed is no obstacle (Xvfb clears a stale lock itself); without skipping
+    /// past those, killed test servers use up every number after a few hundred runs.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        if (!File.Exists($"/tmp/.X{n}-lock")) return File.Exists($"/tmp/.X11-unix/X{n}");
+        var owner = LockOwner(n);
+        return owner == 0 || Directory.Exists($"/proc/{owner}");
+    }
 
     /// <summary>The process id in the display's lock file, or 0 when it cannot be read yet.</summary>
     private static int LockOwner(int n)

@@ -215,7 +215,8 @@ public class SceneFlowTests
     {
         var store = new MemoryPreferenceStore();
         store.SetFloat(SavedKeys.TeachPlayer, 100);
-        var session = ShellTestKit.Menu(store, standInRun: false);
+        // As the shipped game runs, so a behaviour error is counted at the end instead of thrown.
+        var session = ShellTestKit.Menu(store, standInRun: false, surviveErrors: true);
         session.TapOrFail(MenuControls.Play);
         session.TapOrFail(MenuControls.SelectCar3);
         session.TapOrFail(MenuControls.MissionPlay);

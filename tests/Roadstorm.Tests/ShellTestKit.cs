@@ -3,13 +3,15 @@ namespace Roadstorm.Tests;
 /// <summary>Helpers for the menu and the scene flow on the headless session.</summary>
 internal static class ShellTestKit
 {
-    public static GameSession Menu(IPreferenceStore? prefs = null, Action<GameRuntime>? services = null, bool standInRun = true)
+    public static GameSession Menu(IPreferenceStore? prefs = null, Action<GameRuntime>? services = null, bool standInRun = true,
+        bool surviveErrors = false)
     {
         var session = GameSession.Start(new GameSessionOptions
         {
             StartScene = GameScenes.Menu,
             Prefs = prefs ?? new MemoryPreferenceStore(),
             ConfigureServices = services,
+            SurviveBehaviourErrors = surviveErrors,
         });
         if (standInRun) session.Runtime.Scenes.Register(GameScenes.Run, "Run", StandInRunScene.Build);
         session.Step();

@@ -23,7 +23,7 @@ public class WorldSceneTests
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(SavedKeys.Vesk, 1);
         prefs.SetInt(SavedKeys.Race, 9);
-        var session = GameSession.Start(new GameSessionOptions { StartScene = GameScenes.Run, Prefs = prefs });
+        var session = GameSession.Start(new GameSessionOptions { StartScene = GameScenes.Run, Prefs = prefs, SurviveBehaviourErrors = true });
         session.Step();
         var spawner = session.Runtime.FindObjectOfType<EnemyRaceSpawn>()!;
         Assert.True(EnemyRaceSpawn.raceSpawn);

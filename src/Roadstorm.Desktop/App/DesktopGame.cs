@@ -146,7 +146,6 @@ public sealed class DesktopGame : IDisposable
     /// <summary>What is on screen: the attract demo while it plays, else the player's game.</summary>
     private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
-    private bool EndMenuUp => RunWatch.Of(Runtime)?.EndMenuUp == true;
 
     private void Loop(CloseSignals signals)
     {
@@ -182,10 +181,12 @@ public sealed class DesktopGame : IDisposable
     {
         // The attract demo belongs to an idle player: not while the autopilot or a replay plays.
         var player = driver.PlayerPlays;
+        // The input that ends the demo only ends it: the controls last drawn were the demo's.
+        var demoShown = attract.Active;
         if (player && ActivityWatch.AnyInput(frame)) attract.NoteInput();
         // Input is read every displayed frame, stepped or not, as the frame's events: a frame
         // without a simulation step must not lose a press or a release.
-        if (player && !attract.Active) input.Update(session, frame, ui.Regions, seconds, settings.TiltSensitivity);
+        if (player && !demoShown) input.Update(session, frame, ui.Regions, seconds, settings.TiltSensitivity);
         var steps = clock.Advance(seconds);
         if (steps == 0) return;
         for (var i = 0; i < steps; i++)
@@ -220,11 +221,13 @@ public sealed class DesktopGame : IDisposable
         var map = input.Map;
         var alt = frame.IsHeld(InputBinding.Key(KeyboardKey.LeftAlt)) || frame.IsHeld(InputBinding.Key(KeyboardKey.RightAlt));
         var altEnter = alt && (frame.WentDown(InputBinding.Key(KeyboardKey.Enter)) || frame.WentDown(InputBinding.Key(KeyboardKey.KpEnter)));
-        if (map.WentDown(InputAction.Fullscreen, frame) || altEnter) window.ToggleFullscreen();
-        saveShot = map.WentDown(InputAction.Screenshot, frame);
+        // A key pressed for the controls page's rebinding is only that.
+        var capturing = pause.IsCapturing;
+        if (!capturing && (map.WentDown(InputAction.Fullscreen, frame) || altEnter)) window.ToggleFullscreen();
+        saveShot = !capturing && map.WentDown(InputAction.Screenshot, frame);
 
         var focused = window.IsFocused;
-        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && InRun && !pause.IsOpen && !EndMenuUp) OpenPause();
+        if (settings.PauseOnFocusLoss && driver.PlayerPlays && wasFocused && !focused && !pause.IsOpen && PauseRule.MayOpen(Runtime)) OpenPause();
         wasFocused = focused;
 
         if (!map.WentDown(InputAction.Pause, frame) && !map.WentDown(InputAction.Back, frame)) return;
@@ -243,7 +246,7 @@ public sealed class DesktopGame : IDisposable
         var back = BackControls.Find(session, InRun);
         if (back is not null) session.Tap(back);
         // An end-of-run menu is already a stop: the pause menu never opens over it.
-        else if (InRun && !EndMenuUp) OpenPause();
+        else if (PauseRule.MayOpen(Runtime)) OpenPause();
     }
 
     private void OpenPause()

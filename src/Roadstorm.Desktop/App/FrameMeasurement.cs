@@ -140,7 +140,7 @@ public sealed class FrameMeasurement
     private void FirstGameFrameDrawn()
     {
         Add("first_game_frame_ms", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
-        if (plan.EmptyFrames == 0 && plan.RunFrames == 0 && plan.StutterSeconds == 0)
+        if (plan.EmptyFrames == 0 && plan.RunFrames == 0 && plan.StutterSeconds == 0 && plan.IdleSeconds == 0)
         {
             Finish(null);
             return;

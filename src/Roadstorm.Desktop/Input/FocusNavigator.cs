@@ -21,7 +21,7 @@ public sealed class FocusNavigator
         RunControls.TutorialLaserGotIt,
         RunControls.TutorialUpGotIt,
         RunControls.TutorialDownGotIt,
-        NextControlName,
+        RunControls.LevelUpNext,
         RunControls.LevelUpReplay,
         RunControls.GameOverReplay,
         MenuControls.AllLevelsDoneOk,
@@ -33,9 +33,6 @@ public sealed class FocusNavigator
         MenuControls.MissionRacePlay,
         MenuControls.Play,
     ];
-
-    // The level-up menu's way on to the next mission, where the game has one.
-    private const string NextControlName = "LevelUpNext";
 
     private readonly List<(Button Button, ScreenRect Rect)> reachable = new();
     private readonly List<string> shownNames = new();
@@ -52,10 +49,11 @@ public sealed class FocusNavigator
     public void Refresh(Ui.HitRegions regions)
     {
         regions.Reachable(reachable);
-        reachable.RemoveAll(r => Excluded.Contains(r.Button.GameObject.Name) || !r.Button.IsAlive());
+        for (var i = reachable.Count - 1; i >= 0; i--)
+            if (!reachable[i].Button.IsAlive() || Excluded.Contains(reachable[i].Button.GameObject.Name)) reachable.RemoveAt(i);
         shownNames.Clear();
         foreach (var (button, _) in reachable) shownNames.Add(button.GameObject.Name);
-        var panelChanged = !shownNames.SequenceEqual(lastNames);
+        var panelChanged = !SameNames(shownNames, lastNames);
         lastNames.Clear();
         lastNames.AddRange(shownNames);
 
@@ -98,6 +96,15 @@ public sealed class FocusNavigator
         }
         if (best < 0) return false;
         Set(best);
+        return true;
+    }
+
+    // A loop, not SequenceEqual: this runs every frame and should allocate nothing.
+    private static bool SameNames(List<string> a, List<string> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
         return true;
     }
 

@@ -45,7 +45,7 @@ public sealed class RaylibInputReader : IDisposable
     {
         if (string.IsNullOrWhiteSpace(mapping)) return;
         var added = Raylib.SetGamepadMappings(mapping);
-        log.Write(added > 0 ? "Gamepad: the mapping from the settings was added" : "Gamepad: the mapping from the settings was not accepted");
+        log.Write(added > 0 ? "Gamepad: added the mapping from the settings" : "Gamepad: the window library refused the mapping from the settings");
     }
 
     private void Keys(FrameInput frame)

@@ -196,7 +196,27 @@ public static class SettingsFile
             r.Report("pad", "steer_axis", "\"LeftX\" or \"RightX\"", Quote(pad.SteerAxis));
             axis = pad.SteerAxis;
         }
-        return pad with { SteerAxis = axis, Mapping = r.String("pad", "mapping", pad.Mapping) };
+        var mapping = r.String("pad", "mapping", pad.Mapping);
+        if (!IsPadMapping(mapping))
+        {
+            r.Report("pad", "mapping", "empty or SDL controller mapping lines (a 32-digit GUID, a name, then entries such as a:b0)", Quote(pad.Mapping));
+            mapping = pad.Mapping;
+        }
+        return pad with { SteerAxis = axis, Mapping = mapping };
+    }
+
+    /// <summary>Empty, or lines of "GUID,name,entry:value,…" as SDL writes them.</summary>
+    public static bool IsPadMapping(string text)
+    {
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0) continue;
+            var fields = line.Split(',');
+            if (fields.Length < 3 || fields[0].Length != 32 || !fields[0].All(char.IsAsciiHexDigit) || fields[1].Length == 0) return false;
+            if (!fields.Skip(2).Where(f => f.Length > 0).All(f => f.Contains(':', StringComparison.Ordinal))) return false;
+        }
+        return true;
     }
 
     private static string Int(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -2,11 +2,11 @@ namespace Roadstorm.Desktop.Ui;
 
 /// <summary>
 /// Where a toast goes: the lowest strip of the screen that touches no panel or control on it (a
-/// screen-wide dimming backdrop does not count), trying the full-size toast first, then a slim one.
+/// screen-wide dimming backdrop does not count), trying the full-size toast first, then slimmer ones.
 /// </summary>
 public static class ToastPlacement
 {
-    private static readonly (float Height, float Font)[] Sizes = [(54f, 22f), (26f, 15f)];
+    private static readonly (float Height, float Font)[] Sizes = [(54f, 22f), (26f, 15f), (18f, 13f)];
 
     public static (ScreenRect Box, float FontSize) Find(float width, float height, float scale, IReadOnlyList<ScreenRect> avoid)
     {

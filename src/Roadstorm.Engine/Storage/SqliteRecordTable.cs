@@ -87,6 +87,8 @@ public sealed class SqliteRecordTable : IRecordTable
         }.ToString());
         db.Open();
         Execute(db, "PRAGMA synchronous=FULL");
+        // Checkpoints are the progress store's business, off the game's thread.
+        Execute(db, "PRAGMA wal_autocheckpoint=0");
         return db;
     }
 

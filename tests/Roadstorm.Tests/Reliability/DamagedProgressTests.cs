@@ -41,7 +41,8 @@ public sealed class DamagedProgressTests : IDisposable
             if (original != null) Assert.Equal(original, File.ReadAllBytes(aside));
             else Assert.True(File.Exists(Path.Combine(aside, "keep.txt")));
 
-            var session = GameSession.Start(new GameSessionOptions { Prefs = store, StartScene = GameScenes.Menu });
+            // As the shipped game runs: a behaviour error is logged and counted, not thrown.
+            var session = GameSession.Start(new GameSessionOptions { Prefs = store, StartScene = GameScenes.Menu, SurviveBehaviourErrors = true });
             session.Step(600);
             Assert.Equal(0, session.Runtime.ErrorCount);
             Assert.Equal(GameScenes.Menu, session.Runtime.Scenes.ActiveSceneIndex);

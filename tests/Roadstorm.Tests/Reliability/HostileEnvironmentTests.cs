@@ -14,7 +14,8 @@ public sealed class HostileEnvironmentTests : IDisposable
 
     private static void PlayMenu(IPreferenceStore prefs, Action<GameRuntime>? configure = null)
     {
-        var session = GameSession.Start(new GameSessionOptions { Prefs = prefs, StartScene = GameScenes.Menu, ConfigureServices = configure });
+        // As the shipped game runs: a behaviour error is logged and counted, not thrown.
+        var session = GameSession.Start(new GameSessionOptions { Prefs = prefs, StartScene = GameScenes.Menu, ConfigureServices = configure, SurviveBehaviourErrors = true });
         session.Step(300);
         Assert.Equal(0, session.Runtime.ErrorCount);
     }
@@ -165,7 +166,7 @@ public sealed class HostileEnvironmentTests : IDisposable
     public void Without_a_sound_device_the_game_plays_silently()
     {
         // Headless sessions have no audio device: the silent backend stands in, and nothing complains.
-        var session = GameSession.Start(new GameSessionOptions { StartScene = GameScenes.Run });
+        var session = GameSession.Start(new GameSessionOptions { StartScene = GameScenes.Run, SurviveBehaviourErrors = true });
         session.Step(600);
         Assert.IsType<SilentAudioBackend>(session.Runtime.Audio);
         Assert.Equal(0, session.Runtime.ErrorCount);
