@@ -80,7 +80,8 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         using var game = new RecordedGame(display.Name!, dir, "--seed", "6");
         var input = new SyntheticInput(display.Name!);
         Assert.True(input.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
-        RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("Roadstorm started", StringComparison.Ordinal)), 60);
+        // The menu has run a frame, so its buttons are there to be clicked.
+        Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its start from ad manager", StringComparison.Ordinal)), 120), "the main menu never ran");
         Thread.Sleep(2000);
         // PLAY's middle in a 960x540 window; Esc closes the car selection again.
         input.MoveTo(480, 270);

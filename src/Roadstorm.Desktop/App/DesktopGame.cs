@@ -181,10 +181,12 @@ public sealed class DesktopGame : IDisposable
     {
         // The attract demo belongs to an idle player: not while the autopilot or a replay plays.
         var player = driver.PlayerPlays;
+        // The input that ends the demo only ends it: the controls last drawn were the demo's.
+        var demoShown = attract.Active;
         if (player && ActivityWatch.AnyInput(frame)) attract.NoteInput();
         // Input is read every displayed frame, stepped or not, as the frame's events: a frame
         // without a simulation step must not lose a press or a release.
-        if (player && !attract.Active) input.Update(session, frame, ui.Regions, seconds, settings.TiltSensitivity);
+        if (player && !demoShown) input.Update(session, frame, ui.Regions, seconds, settings.TiltSensitivity);
         var steps = clock.Advance(seconds);
         if (steps == 0) return;
         for (var i = 0; i < steps; i++)

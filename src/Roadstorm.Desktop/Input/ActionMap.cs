@@ -52,8 +52,9 @@ public sealed class ActionMap
     public int Presses(InputAction action, FrameInput frame)
     {
         var count = 0;
-        foreach (var e in frame.Edges)
-            if (e.Down && e.Input.Source != InputSource.Mouse && IsBound(action, e.Input)) count++;
+        var edges = frame.Edges;
+        for (var i = 0; i < edges.Count; i++)
+            if (edges[i].Down && edges[i].Input.Source != InputSource.Mouse && IsBound(action, edges[i].Input)) count++;
         return count;
     }
 

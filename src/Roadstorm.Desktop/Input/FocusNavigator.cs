@@ -49,10 +49,11 @@ public sealed class FocusNavigator
     public void Refresh(Ui.HitRegions regions)
     {
         regions.Reachable(reachable);
-        reachable.RemoveAll(r => Excluded.Contains(r.Button.GameObject.Name) || !r.Button.IsAlive());
+        for (var i = reachable.Count - 1; i >= 0; i--)
+            if (!reachable[i].Button.IsAlive() || Excluded.Contains(reachable[i].Button.GameObject.Name)) reachable.RemoveAt(i);
         shownNames.Clear();
         foreach (var (button, _) in reachable) shownNames.Add(button.GameObject.Name);
-        var panelChanged = !shownNames.SequenceEqual(lastNames);
+        var panelChanged = !SameNames(shownNames, lastNames);
         lastNames.Clear();
         lastNames.AddRange(shownNames);
 
@@ -95,6 +96,15 @@ public sealed class FocusNavigator
         }
         if (best < 0) return false;
         Set(best);
+        return true;
+    }
+
+    // A loop, not SequenceEqual: this runs every frame and should allocate nothing.
+    private static bool SameNames(List<string> a, List<string> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
         return true;
     }
 

@@ -60,7 +60,8 @@ public sealed class InputMapper
         Move(frame, InputAction.FocusLeft, new Vector2(-1, 0));
         Move(frame, InputAction.FocusRight, new Vector2(1, 0));
         // Alt+Enter is the fullscreen switch, not a confirm.
-        if (!Map.WentDown(InputAction.Confirm, frame) || AltKeys.Any(frame.IsHeld) || Focus.Focused is not { } focused) return false;
+        var alt = frame.IsHeld(AltKeys[0]) || frame.IsHeld(AltKeys[1]);
+        if (!Map.WentDown(InputAction.Confirm, frame) || alt || Focus.Focused is not { } focused) return false;
         session.Tap(focused.GameObject.Name);
         return true;
     }
@@ -85,8 +86,10 @@ public sealed class InputMapper
     private void MouseClicks(GameSession session, FrameInput frame, HitRegions regions)
     {
         if (mouseHeld is not null && !mouseHeld.IsAlive()) mouseHeld = null;
-        foreach (var edge in frame.Edges)
+        // Indexed: a foreach over the interface would allocate every frame.
+        for (var i = 0; i < frame.Edges.Count; i++)
         {
+            var edge = frame.Edges[i];
             if (edge.Input != Mouse) continue;
             if (edge.Down)
             {

@@ -18,8 +18,10 @@ public sealed class HostButton(TextPainter text)
     {
         var hover = rect.Contains(frame.Pointer);
         var clicked = focused && confirmed;
-        foreach (var edge in frame.Edges)
+        // Indexed: a foreach over the interface would allocate every frame.
+        for (var i = 0; i < frame.Edges.Count; i++)
         {
+            var edge = frame.Edges[i];
             if (edge.Input != Mouse) continue;
             if (edge.Down && rect.Contains(edge.Position)) pressedId = id;
             else if (!edge.Down && pressedId == id)

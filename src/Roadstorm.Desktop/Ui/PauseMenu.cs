@@ -234,8 +234,10 @@ public sealed class PauseMenu
             return PauseChoice.None;
         }
         var row = ActionTable.Rows[capturing];
-        foreach (var edge in frame.Edges)
+        // Indexed: a foreach over the interface would allocate every frame.
+        for (var i = 0; i < frame.Edges.Count; i++)
         {
+            var edge = frame.Edges[i];
             if (!edge.Down || edge.Input.Source == InputSource.Mouse) continue;
             // Esc and the other back inputs cancel instead (the host passes them to Back).
             if (map.IsBound(InputAction.Back, edge.Input) || map.IsBound(InputAction.Pause, edge.Input)) continue;
