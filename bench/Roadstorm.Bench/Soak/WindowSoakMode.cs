@@ -87,7 +87,7 @@ public static class WindowSoakMode
         return process.ExitCode;
     }
 
-    public sealed record Sample(double Seconds, double RssMb, double ManagedMb, double LiveMb, int Ladders, int Demos, int Loads, long Frame);
+    public sealed record Sample(double Seconds, double RssMb, double ManagedMb, double LiveMb, int Ladders, int Demos, int Loads, long Frame, long JitMethods, double AnonMb, double FileMb);
 
     private static List<Sample> ReadSamples(string file)
     {
@@ -98,16 +98,17 @@ public static class WindowSoakMode
             var p = line.Split(' ');
             if (p.Length < 16 || p[0] != "sample") continue;
             double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
-            samples.Add(new Sample(D(1), D(3), D(5), D(7), (int)D(9), (int)D(11), (int)D(13), (long)D(15)));
+            double Or(int i) => i < p.Length ? D(i) : -1;
+            samples.Add(new Sample(D(1), D(3), D(5), D(7), (int)D(9), (int)D(11), (int)D(13), (long)D(15), (long)Or(17), Or(19), Or(21)));
         }
         return samples;
     }
 
     private static void WriteCsv(string csv, List<Sample> samples)
     {
-        var lines = new List<string> { "seconds,rss_mb,managed_mb,live_mb,ladders,demos,scene_loads,frame" };
+        var lines = new List<string> { "seconds,rss_mb,managed_mb,live_mb,ladders,demos,scene_loads,frame,jit_methods,anon_mb,file_mb" };
         lines.AddRange(samples.Select(s => string.Create(CultureInfo.InvariantCulture,
-            $"{s.Seconds:F0},{s.RssMb:F1},{s.ManagedMb:F2},{s.LiveMb:F2},{s.Ladders},{s.Demos},{s.Loads},{s.Frame}")));
+            $"{s.Seconds:F0},{s.RssMb:F1},{s.ManagedMb:F2},{s.LiveMb:F2},{s.Ladders},{s.Demos},{s.Loads},{s.Frame},{s.JitMethods},{s.AnonMb:F1},{s.FileMb:F1}")));
         File.WriteAllLines(csv, lines);
     }
 

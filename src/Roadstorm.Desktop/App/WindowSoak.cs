@@ -12,7 +12,8 @@ public sealed record WindowSoakPlan(string File, double Minutes, double Autopilo
 /// A tool for the bench, not for players (hidden from --help). The autopilot plays the window's game
 /// in turns with the attract demo; when the ladder is done it starts over (saved level 0, a full
 /// missile stock, back to the menu). Every few seconds one "sample" line goes to the file: seconds
-/// since start, resident and managed memory (also after a full collection), ladders finished, demos started, scene loads.
+/// since start, resident and managed memory (also after a full collection), ladders finished, demos
+/// started, scene loads, methods compiled so far, and resident memory split into anonymous and file-backed.
 /// </summary>
 public sealed class WindowSoak
 {
@@ -82,7 +83,24 @@ public sealed class WindowSoak
         using var self = Process.GetCurrentProcess();
         var line = string.Create(CultureInfo.InvariantCulture,
             $"sample {now.TotalSeconds:F1} rss_mb {self.WorkingSet64 / 1048576.0:F1} managed_mb {GC.GetTotalMemory(false) / 1048576.0:F2} live_mb {GC.GetTotalMemory(true) / 1048576.0:F2} " +
-            $"ladders {ladders} demos {demos} loads {session.Runtime.Scenes.LoadsCompleted} frame {session.Frame}");
+            $"ladders {ladders} demos {demos} loads {session.Runtime.Scenes.LoadsCompleted} frame {session.Frame} " +
+            $"jit_methods {System.Runtime.JitInfo.GetCompiledMethodCount()} anon_mb {StatusMb("RssAnon:"):F1} file_mb {StatusMb("RssFile:"):F1}");
         File.AppendAllLines(plan.File, [line]);
+    }
+
+    /// <summary>A "kB" line of /proc/self/status in MB (resident memory split into anonymous and file-backed), or -1.</summary>
+    private static double StatusMb(string field)
+    {
+        try
+        {
+            foreach (var l in File.ReadLines("/proc/self/status"))
+                if (l.StartsWith(field, StringComparison.Ordinal))
+                    return double.Parse(l[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (Exception)
+        {
+            // not Linux
+        }
+        return -1;
     }
 }
