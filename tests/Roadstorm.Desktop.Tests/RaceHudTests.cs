@@ -93,4 +93,42 @@ public class RaceHudTests
         Assert.False(MainLevelUp.gameOverBool);
         Assert.Null(hud.Banner);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(640, 360)]
+    [InlineData(2560, 1080)]   // wider than the reference: the corner cards stay at the edges
+    [InlineData(1280, 1024)]   // taller
+    public void An_arrow_for_a_rival_out_of_view_covers_no_card_or_control(int width, int height)
+    {
+        var f = new RunSessionFixture(race: true).GoLive();
+        var scale = UiLayout.Scale(width, height);
+        var shown = new List<(string Name, ScreenRect Rect)>();
+        foreach (var root in f.Runtime.Roots)
+            if (root.ActiveSelf && root.Get<UiRect>() is not null) Covers(root, new ScreenRect(0, 0, width, height), scale, shown);
+        Assert.Contains(shown, c => c.Name == RunControls.Fire);
+
+        foreach (var ahead in new[] { true, false })
+            foreach (var x in new[] { -5000f, 0f, width * 0.2f, width / 2f, width * 0.8f, width, 5000f })
+            {
+                var (tip, left, right, label) = RaceHud.ArrowPlace(x, ahead, width, height, scale);
+                var top = Math.Min(Math.Min(tip.Y, left.Y), label.Y);
+                var bottom = Math.Max(Math.Max(tip.Y, left.Y), label.Y + label.Height);
+                var arrow = new ScreenRect(Math.Min(left.X, label.X), top, Math.Max(right.X, label.X + label.Width) - Math.Min(left.X, label.X), bottom - top);
+                foreach (var (name, rect) in shown)
+                    Assert.False(Overlap(arrow, rect), $"the {(ahead ? "ahead" : "behind")} arrow at x {x} ({arrow}) covers {name} ({rect})");
+            }
+    }
+
+    // Every card and button of the run's display as it is drawn on a window of that size.
+    private static void Covers(GameObject obj, ScreenRect parent, float scale, List<(string, ScreenRect)> shown)
+    {
+        var rect = obj.Get<UiRect>() is { } r ? UiLayout.Place(r, parent, scale) : parent;
+        if (obj.Get<Button>() is not null || obj.Get<Panel>() is { Color.A: >= 60 } && rect.Width < parent.Width) shown.Add((obj.Name, rect));
+        foreach (var child in obj.Children)
+            if (child.ActiveSelf) Covers(child, rect, scale, shown);
+    }
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

@@ -10,7 +10,7 @@ public class RenderScaleGovernorTests
 {
     private const double Budget = 1.0 / 60;
 
-    public enum Model { Light, HeavyFill, Hopeless, SlowThenLight, CliffAtFullSize, RareSpikes, MutedFillAtHalf }
+    public enum Model { Light, HeavyFill, Hopeless, SlowThenLight, CliffAtFullSize, RareSpikes, MutedFillAtHalf, VsyncHeavy, VsyncSlowThenLight }
 
     private static double Busy(Model model, float scale, int frame)
     {
@@ -25,19 +25,27 @@ public class RenderScaleGovernorTests
             Model.CliffAtFullSize => scale > 0.99f ? 0.020 : 0.004,
             Model.RareSpikes => frame % 40 == 0 ? 0.100 : 0.004,
             Model.MutedFillAtHalf => 0.002 + 0.060 * pixels,
+            Model.VsyncHeavy => HeldByVsync(0.002 + 0.030 * pixels),
+            Model.VsyncSlowThenLight => HeldByVsync(frame < 600 ? 0.002 + 0.030 * pixels : 0.002 + 0.005 * pixels),
             _ => throw new ArgumentOutOfRangeException(nameof(model)),
         };
     }
+
+    // A frame that is ready in time waits for the display's next frame; one that is late waits for the one after.
+    private static double HeldByVsync(double work) => work <= Budget ? Budget * 0.995 : 2 * Budget;
 
     [Theory]
     // model, seconds played, scale at the end, most changes, least share of the last half at that scale
     [InlineData(Model.Light, 20, 1f, 0, 1.0)]
     [InlineData(Model.RareSpikes, 20, 1f, 0, 1.0)]
-    [InlineData(Model.HeavyFill, 20, 0.67f, 3, 1.0)]
+    // Frames this close to their budget are tried one notch up after a long calm; the try comes back.
+    [InlineData(Model.HeavyFill, 20, 0.67f, 5, 0.9)]
     [InlineData(Model.Hopeless, 20, 0.5f, 5, 1.0)]
-    [InlineData(Model.MutedFillAtHalf, 20, 0.5f, 5, 1.0)]
+    [InlineData(Model.MutedFillAtHalf, 20, 0.5f, 7, 0.9)]
     [InlineData(Model.SlowThenLight, 60, 1f, 6, 0.9)]
     [InlineData(Model.CliffAtFullSize, 120, 0.85f, 16, 0.9)]
+    [InlineData(Model.VsyncHeavy, 120, 0.67f, 12, 0.95)]
+    [InlineData(Model.VsyncSlowThenLight, 120, 1f, 16, 0.9)]
     public void The_scale_follows_the_frame_times_and_does_not_flicker(Model model, int seconds, float expected, int mostChanges, double leastShare)
     {
         var governor = new RenderScaleGovernor(lowest: 0.5f);

@@ -87,7 +87,8 @@ public class WindowCloseAndFontTests(VirtualDisplay display) : IClassFixture<Vir
 
         var run = GameProcess.Run(["--mute", "--data-dir", dir.Path, "--frames", "30", "--width", "640", "--height", "360"], Env, timeoutSeconds: 120);
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        // The log says how far a game that died got.
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}\nlog:\n{string.Join('\n', dir.LogLines())}");
         var log = dir.LogLines();
         var line = Assert.Single(log, l => l.Contains(font, StringComparison.Ordinal));
         Assert.StartsWith($"Settings: the font \"{font}\" is ", line);

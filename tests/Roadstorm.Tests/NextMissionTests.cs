@@ -14,7 +14,7 @@ public class NextMissionTests
         store.SetFloat(SavedKeys.Level, level);
         store.SetFloat(SavedKeys.GiveMissiles, 100);
         store.SetInt(SavedKeys.Missiles, missiles);
-        var session = ShellTestKit.Menu(store);
+        var session = ShellTestKit.Menu(store, surviveErrors: true);
         session.TapOrFail(MenuControls.Play);
         session.TapOrFail(car);
         session.TapOrFail(session.IsVisible("MissionRace") ? MenuControls.MissionRacePlay : MenuControls.MissionPlay);
@@ -51,7 +51,7 @@ public class NextMissionTests
             var judge = MainLevelUp.instance!;
             played = $"car {MenuDataHandler.carsel}, level {store.GetFloat(SavedKeys.Level)}, roads {judge.roadComplete}/{judge.roadCompleteRace}, boxes {judge.collectComplete}/{judge.collectCompleteRace}, time {judge.timeComplete}";
         }
-        Assert.Equal(0, session.Runtime.ErrorCount);
+        BehaviourErrors.AssertNone(session);
         return new Arrival(shown, progress, log, carsel, shift, played);
     }
 

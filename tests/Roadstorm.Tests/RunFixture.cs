@@ -10,7 +10,7 @@ internal sealed class RunFixture
     public readonly GameSession Session;
 
     public RunFixture(int carsel = 1, float teach = 100f, int missiles = 50, int road = 6, bool race = false, int raceLayout = 0,
-        bool quietWorld = true)
+        bool quietWorld = true, bool surviveErrors = false)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetFloat(SavedKeys.TeachPlayer, teach);
@@ -30,6 +30,7 @@ internal sealed class RunFixture
             Prefs = prefs,
             Random = new ScriptedRandom(new SeededRandom(7)),
             ResetGameState = false,
+            SurviveBehaviourErrors = surviveErrors,
         });
         if (quietWorld)
         {

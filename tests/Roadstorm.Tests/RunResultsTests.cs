@@ -28,6 +28,7 @@ public class RunResultsTests
                 StartScene = GameScenes.Run,
                 Prefs = prefs,
                 ResetGameState = false,
+                SurviveBehaviourErrors = true,
                 ConfigureServices = bests is null ? null : rt => rt.Services.Set(bests),
             });
             // No random traffic; a race keeps its competitors but gets no random items.
@@ -47,7 +48,7 @@ public class RunResultsTests
         {
             Assert.True(Session.StepUntil(() => Session.IsVisible("GameOverMenu") || Session.IsVisible("LevelUpMenu"), maxFrames), "the run never ended");
             Session.Step();
-            Assert.Equal(0, Session.Runtime.ErrorCount);
+            BehaviourErrors.AssertNone(Session);
             return Watch.Outcome!.Value;
         }
 
@@ -101,6 +102,7 @@ public class RunResultsTests
         // Flat out the read-out tops at half of 311.5.
         Assert.Equal("Top speed 155 km/h     Missiles fired 2", r.Text("LevelUpFigures2"));
         Assert.Equal(48, r.Session.Prefs.GetInt(SavedKeys.Missiles));
+        BehaviourErrors.AssertNone(r.Session);
     }
 
     [Fact]
@@ -155,6 +157,7 @@ public class RunResultsTests
         var r = new Run(race: true, road: 6, level: 1, layout: layout);
         Assert.Equal(rivals, r.Session.Runtime.LiveObjects.Count(o => o.Tag == GameTags.Race && o.Get<BoxCollider>() is not null));
         Assert.Equal(rivals, RaceBriefingRows.RivalsIn(layout));
+        BehaviourErrors.AssertNone(r.Session);
     }
 
     private static (Run Run, string Menu) Play(string how)

@@ -144,7 +144,7 @@ public class RunSceneSetupTests
     [InlineData(3, false)]
     public void A_whole_run_scene_with_its_world_plays_without_errors(int carsel, bool race)
     {
-        var f = new RunFixture(carsel, race: race, raceLayout: race ? 2 : 0, quietWorld: false);
+        var f = new RunFixture(carsel, race: race, raceLayout: race ? 2 : 0, quietWorld: false, surviveErrors: true);
         f.Session.Press(RunControls.Accelerate);
         f.GoLive();
         f.Session.Press(RunControls.Accelerate);
@@ -154,7 +154,7 @@ public class RunSceneSetupTests
             f.Session.Tap(RunControls.Fire);
             f.Step(30);
         }
-        Assert.Equal(0, f.Runtime.ErrorCount);
+        BehaviourErrors.AssertNone(f.Session);
         Assert.True(f.Car.Position.Z > 1000f || f.Shown("GameOverMenu"));
     }
 

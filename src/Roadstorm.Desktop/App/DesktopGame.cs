@@ -281,7 +281,7 @@ public sealed class DesktopGame : IDisposable
             if (menuUp) backdrop.Draw(width, height);
         }
         if (!attract.Active) feedback.DrawUnderUi(width, height);
-        var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : Raylib.GetMousePosition();
+        var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : reader.Pointer;
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);

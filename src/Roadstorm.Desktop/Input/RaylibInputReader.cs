@@ -20,6 +20,8 @@ public sealed class RaylibInputReader : IDisposable
     private readonly EngineLog log;
     private readonly X11RawClicks? rawClicks;
     private bool mouseDown;
+    private Vector2? startPointer;
+    private bool pointerMoved;
 
     public RaylibInputReader(EngineLog log)
     {
@@ -28,6 +30,9 @@ public sealed class RaylibInputReader : IDisposable
         if (rawClicks is null && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
             log.Write($"Input: clicks shorter than a frame may be missed ({problem})");
     }
+
+    /// <summary>Where the mouse points in the window at the last read, or (−1, −1) when that is not known.</summary>
+    public Vector2 Pointer { get; private set; } = new(-1, -1);
 
     /// <summary>The gamepad in use, or −1.</summary>
     public int Gamepad { get; private set; } = -1;
@@ -69,7 +74,7 @@ public sealed class RaylibInputReader : IDisposable
 
     private void MouseButton(FrameInput frame)
     {
-        var point = Raylib.GetMousePosition();
+        var point = Pointer = PointerNow();
         frame.MovePointer(point);
         var down = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         var pressed = Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left);
@@ -86,6 +91,16 @@ public sealed class RaylibInputReader : IDisposable
                 frame.MouseButton(down: false, point);
             }
         mouseDown = down;
+    }
+
+    // Until the mouse first moves, the library's position is one it made up at start; off the
+    // window it is the last one seen. Neither is where the player points.
+    private Vector2 PointerNow()
+    {
+        var raw = Raylib.GetMousePosition();
+        startPointer ??= raw;
+        pointerMoved |= raw != startPointer;
+        return pointerMoved && Raylib.IsCursorOnScreen() ? raw : new Vector2(-1, -1);
     }
 
     private void Pad(FrameInput frame)

@@ -4,8 +4,10 @@ namespace Roadstorm.Desktop.Rendering;
 /// Picks the share of the window the 3D view is drawn at from the time displayed frames take. It
 /// judges frames in groups: a group that misses its budget steps the scale down one notch; the
 /// scale goes back up only after calm groups, and only when the busiest frames would still fit with
-/// the larger picture (cost taken as growing with the pixels). A step up that has to come straight
-/// back doubles the calm wait before the next try, so the picture never flickers between two sizes.
+/// the larger picture (cost taken as growing with the pixels). Frames held back by vsync look busy
+/// for their whole budget, so there the room cannot be seen: after a longer calm the larger picture
+/// is simply tried. A step up that has to come straight back doubles the calm wait before the next
+/// try, so the picture never flickers between two sizes.
 /// </summary>
 public sealed class RenderScaleGovernor
 {
@@ -20,6 +22,9 @@ public sealed class RenderScaleGovernor
     private const double LateFrame = 1.25;
     private const double LateShare = 0.25;
     private const double RoomShare = 0.8;
+    // A group whose middle frame takes this much of the budget is taken as held by vsync.
+    private const double HeldShare = 0.85;
+    private const int ProbeFactor = 4;
 
     private readonly double[] group = new double[GroupFrames];
     private readonly float lowest;
@@ -75,18 +80,17 @@ public sealed class RenderScaleGovernor
         lastChangeWasUp = false;
         if (index == 0 || ++calmGroups < calmNeeded) return false;
         var grow = Steps[index - 1] / Steps[index];
-        if (Busiest() * grow * grow > budget * RoomShare) return false;
+        Array.Sort(group);
+        var fits = Busiest() * grow * grow <= budget * RoomShare;
+        var held = group[GroupFrames / 2] >= budget * HeldShare;
+        if (!fits && !(held && calmGroups >= calmNeeded * ProbeFactor)) return false;
         calmGroups = 0;
         lastChangeWasUp = true;
         return Change(index - 1);
     }
 
-    // The tenth slowest frame of a group of thirty: one odd frame does not hold the scale down.
-    private double Busiest()
-    {
-        Array.Sort(group);
-        return group[GroupFrames - 1 - GroupFrames / 10];
-    }
+    // The fourth slowest frame of a group of thirty (sorted): one odd frame does not hold the scale down.
+    private double Busiest() => group[GroupFrames - 1 - GroupFrames / 10];
 
     private bool Change(int to)
     {

@@ -117,7 +117,7 @@ public sealed class PauseMenu
         var scale = UiLayout.Scale(width, height);
         Raylib.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 150));
         var panel = PanelRect(width, height);
-        UiRenderer.DrawRounded(panel, 16 * scale, new Color(16, 22, 38, 240));
+        UiRenderer.DrawRounded(panel, 16 * scale, new Color(16, 22, 38, 255));
         Raylib.DrawRectangleRoundedLinesEx(UiRenderer.Rect(panel), 0.05f, 8, 2 * scale, new Color(255, 255, 255, 50));
         var row = new ScreenRect(panel.X + 40 * scale, panel.Y + 24 * scale, panel.Width - 80 * scale, 56 * scale);
         var title = page switch { Page.Settings => "Settings", Page.Controls => "Controls", _ => "Paused" };

@@ -133,21 +133,30 @@ public sealed class RaceHud
         var visible = inFront && at.X >= 0 && at.X <= width && at.Y >= 0 && at.Y <= height && Vector3.Distance(rival.Position, view.Position) < 900f;
         if (visible) return;
         var ahead = distance >= 0;
-        var x = Math.Clamp(at.X, 100 * scale, width - 100 * scale);
-        // Behind: just above the drive controls, on the rival's side.
-        var tip = ahead ? 122 * scale : height - 178 * scale;
-        var dir = ahead ? -1f : 1f;
-        var size = 18 * scale;
-        var a = new Vector2(x, tip);
-        var b = new Vector2(x - size, tip - dir * size * 1.3f);
-        var c = new Vector2(x + size, tip - dir * size * 1.3f);
+        var (a, b, c, labelRect) = ArrowPlace(at.X, ahead, width, height, scale);
         // Raylib wants the corners counter-clockwise on screen.
         if (ahead) Raylib.DrawTriangle(a, b, c, RivalMark);
         else Raylib.DrawTriangle(a, c, b, RivalMark);
-        var labelY = ahead ? tip + size * 1.4f : tip - size * 2.6f;
         var n = Math.Clamp(rival.Number, 0, Labels.Length - 1);
         var label = ahead ? Labels[n].Ahead : Labels[n].Behind;
-        text.Draw(label, new ScreenRect(x - 90 * scale, labelY, 180 * scale, 20 * scale), 16 * scale, TextAlign.Center, RivalMark, true);
+        text.Draw(label, labelRect, 16 * scale, TextAlign.Center, RivalMark, true);
+    }
+
+    /// <summary>
+    /// The arrow's corners (tip first) and its label for a rival seen at <paramref name="projectedX"/>.
+    /// Ahead, it sits under the bar to the finish and between the read-out cards of the top corners
+    /// (240 reference pixels from each edge); behind, just above the drive controls, on the rival's side.
+    /// </summary>
+    public static (Vector2 Tip, Vector2 Left, Vector2 Right, ScreenRect Label) ArrowPlace(float projectedX, bool ahead, int width, int height, float scale)
+    {
+        var edge = (ahead ? 240f + 90f : 100f) * scale;
+        var x = Math.Clamp(projectedX, edge, width - edge);
+        var tip = ahead ? 122 * scale : height - 178 * scale;
+        var dir = ahead ? -1f : 1f;
+        var size = 18 * scale;
+        var labelY = ahead ? tip + size * 1.4f : tip - size * 2.6f;
+        return (new Vector2(x, tip), new Vector2(x - size, tip - dir * size * 1.3f), new Vector2(x + size, tip - dir * size * 1.3f),
+            new ScreenRect(x - 90 * scale, labelY, 180 * scale, 20 * scale));
     }
 
     private void DrawBanner(TextPainter text, int width, float scale, float age)

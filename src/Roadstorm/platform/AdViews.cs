@@ -6,7 +6,8 @@ internal static class AdViews
     public const string BannerName = "AdBanner";
     public const string FullScreenName = "AdFullScreen";
 
-    private static readonly Rgba AdBlue = new(20, 60, 140, 245);
+    // Opaque, so the end-of-run menu under a full-screen advert does not show through it.
+    private static readonly Rgba AdBlue = new(20, 60, 140, 255);
     private static readonly Rgba AdGold = new(255, 196, 0);
 
     /// <summary>A strip at the top of the screen, in the standard banner proportions.</summary>

@@ -3,7 +3,8 @@ namespace Roadstorm.Scenes;
 /// <summary>Builds widgets for scene data: every rectangle is in pixels of the 1280x720 reference screen.</summary>
 public static class UiKit
 {
-    public static readonly Rgba PanelColor = new(16, 22, 38, 246);
+    // Opaque: text under a card, such as the run's hint under a tutorial page, must not show through it.
+    public static readonly Rgba PanelColor = new(16, 22, 38, 255);
     public static readonly Rgba AccentColor = new(255, 196, 0);
     public static readonly Rgba ButtonColor = new(40, 110, 200, 240);
     public static readonly Rgba GoodColor = new(46, 160, 80, 240);
