@@ -12,19 +12,20 @@ public sealed class WorldView : IDisposable
     private readonly WorldTarget target;
     private readonly RenderScaleGovernor? governor;
     private readonly float fixedScale;
+    private TimeSpan lastCpu = Environment.CpuUsage.TotalTime;
 
-    private WorldView(bool multisample, float? scale)
+    private WorldView(bool multisample, float? scale, bool software)
     {
         target = new WorldTarget(multisample);
         fixedScale = scale ?? 1f;
-        if (scale is null && target.CanScale) governor = new RenderScaleGovernor(DesktopSettings.MinRenderScale);
+        if (scale is null && target.CanScale) governor = RenderScaleGovernor.For(software, DesktopSettings.MinRenderScale);
     }
 
     /// <summary>Call with the window's context current: the renderer's name is read from it.</summary>
     public static WorldView Open(DesktopSettings settings, EngineLog log)
     {
         var renderer = GlFunctions.RendererName();
-        var view = new WorldView(MultisampleChoice.Use(settings.Multisample, renderer), settings.RenderScale);
+        var view = new WorldView(MultisampleChoice.Use(settings.Multisample, renderer), settings.RenderScale, MultisampleChoice.IsSoftware(renderer));
         var scale = settings.RenderScale is { } s ? s.ToString("0.0##", CultureInfo.InvariantCulture) : "auto";
         log.Write($"Roadstorm draws with {renderer ?? "an unknown OpenGL renderer"}: multisampling {(view.target.Multisample ? "on" : "off")}, render scale {scale}");
         return view;
@@ -41,8 +42,14 @@ public sealed class WorldView : IDisposable
 
     public void End(int windowWidth, int windowHeight) => target.End(windowWidth, windowHeight);
 
-    /// <summary>A frame was shown: in auto, its busy time steers the scale.</summary>
-    public void FrameShown(double busySeconds, double budgetSeconds) => governor?.Observe(busySeconds, budgetSeconds);
+    /// <summary>A frame was shown: in auto, its busy time (and the process's CPU time since the last one) steers the scale.</summary>
+    public void FrameShown(double busySeconds, double budgetSeconds)
+    {
+        if (governor is null) return;
+        var cpu = Environment.CpuUsage.TotalTime;
+        governor.Observe(busySeconds, budgetSeconds, (cpu - lastCpu).TotalSeconds);
+        lastCpu = cpu;
+    }
 
     public void Dispose() => target.Dispose();
 }
