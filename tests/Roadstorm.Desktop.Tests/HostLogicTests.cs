@@ -68,4 +68,21 @@ public class HostLogicTests
         Assert.Null(x11);
         Assert.Null(wayland);
     }
+
+    [Fact]
+    [Trait("Category", "Reliability")]
+    public void The_x_probe_finds_a_listening_server_and_names_a_display_that_has_none()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)) return;
+        // A display number no X server takes, listened on under its abstract socket name.
+        var number = 60000 + Environment.ProcessId % 5000;
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+        server.Listen(1);
+
+        Assert.Null(DisplayCheck.ProbeX11($":{number}"));
+        Assert.Null(DisplayCheck.ProbeX11($"unix:{number}.0"));
+        Assert.Equal($"no X server answers on DISPLAY \":{number + 1}\"", DisplayCheck.ProbeX11($":{number + 1}"));
+        Assert.Equal("DISPLAY \"nonsense\" is not a display name", DisplayCheck.ProbeX11("nonsense"));
+    }
 }

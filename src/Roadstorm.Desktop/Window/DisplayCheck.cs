@@ -40,13 +40,14 @@ public static class DisplayCheck
 
     /// <summary>
     /// Whether an X server listens for the display <paramref name="name"/>: a connection to its socket
-    /// is made and closed. Xlib itself is left alone, since GLFW wants to be the first to call it.
+    /// is made and closed. Xlib itself is left alone, since GLFW wants to be the first to call it; the
+    /// library stays loaded for GLFW, which loads it next. A local socket is tried through libc
+    /// directly: the managed socket classes cost more to load than the rest of the check.
     /// Null when a server answered, else why not.
     /// </summary>
     public static string? ProbeX11(string name)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is not installed";
-        NativeLibrary.Free(x11);
+        if (!NativeLibrary.TryLoad("libX11.so.6", out _)) return "the X11 library (libX11.so.6) is not installed";
         var colon = name.LastIndexOf(':');
         var numberText = colon < 0 ? "" : name[(colon + 1)..].Split('.')[0];
         if (!int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
@@ -55,24 +56,42 @@ public static class DisplayCheck
         if (host.StartsWith("unix/", StringComparison.Ordinal)) host = "";
         var local = host is "" or "unix";
         var answered = local
-            ? Answers(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}")) || Answers(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"))
+            ? AnswersLocal($"/tmp/.X11-unix/X{number}", abstractName: false) || AnswersLocal($"/tmp/.X11-unix/X{number}", abstractName: true)
             : AnswersTcp(host, 6000 + number);
         return answered ? null : $"no X server answers on DISPLAY \"{name}\"";
     }
 
-    private static bool Answers(System.Net.EndPoint endPoint)
+    private const int AfUnix = 1;
+    private const int SockStream = 1;
+    private const int SunPathLength = 108;
+
+    // A connection to the Unix socket at path, or to the abstract name path (leading zero byte, no end zero).
+    private static bool AnswersLocal(string path, bool abstractName)
     {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(path);
+        var start = abstractName ? 1 : 0;
+        if (start + bytes.Length >= SunPathLength) return false;
+        var address = new byte[2 + SunPathLength];
+        BitConverter.TryWriteBytes(address.AsSpan(0, 2), (ushort)AfUnix);
+        bytes.CopyTo(address, 2 + start);
+        var length = 2 + start + bytes.Length + (abstractName ? 0 : 1);
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(endPoint);
-            return true;
+            var fd = socket(AfUnix, SockStream, 0);
+            if (fd < 0) return false;
+            var connected = connect(fd, address, (uint)length) == 0;
+            _ = close(fd);
+            return connected;
         }
-        catch (Exception)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
         }
     }
+
+    [DllImport("libc", EntryPoint = "socket")] private static extern int socket(int domain, int type, int protocol);
+    [DllImport("libc", EntryPoint = "connect")] private static extern int connect(int fd, byte[] address, uint length);
+    [DllImport("libc", EntryPoint = "close")] private static extern int close(int fd);
 
     private static bool AnswersTcp(string host, int port)
     {
