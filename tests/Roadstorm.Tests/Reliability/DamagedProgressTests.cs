@@ -30,15 +30,19 @@ public sealed class DamagedProgressTests : IDisposable
     [MemberData(nameof(Damages))]
     public void The_game_starts_fresh_beside_a_damaged_progress_file(Damage damage)
     {
-        MakeDamaged(damage);
-        var original = damage == Damage.Folder ? null : File.ReadAllBytes(StorePath);
+        var original = MakeDamaged(damage);
 
         using (var store = SqlitePreferenceStore.Open(StorePath, log))
         {
             var line = Assert.Single(lines.Lines);
             var aside = Regex.Match(line, @"moved it to (\S+) and starting fresh").Groups[1].Value;
             Assert.NotEqual("", aside);
-            if (original != null) Assert.Equal(original, File.ReadAllBytes(aside));
+            if (original != null)
+            {
+                // The unreadable file is moved aside as it is; its owner makes it readable to compare.
+                if (damage == Damage.Unreadable && !OperatingSystem.IsWindows()) File.SetUnixFileMode(aside, UnixFileMode.UserRead);
+                Assert.Equal(original, File.ReadAllBytes(aside));
+            }
             else Assert.True(File.Exists(Path.Combine(aside, "keep.txt")));
 
             // As the shipped game runs: a behaviour error is logged and counted, not thrown.
@@ -57,13 +61,14 @@ public sealed class DamagedProgressTests : IDisposable
         Assert.Single(lines.Lines);
     }
 
-    private void MakeDamaged(Damage damage)
+    /// <summary>Damages the progress file; returns the bytes it then holds (null for a folder).</summary>
+    private byte[]? MakeDamaged(Damage damage)
     {
         if (damage == Damage.Folder)
         {
             Directory.CreateDirectory(StorePath);
             File.WriteAllText(Path.Combine(StorePath, "keep.txt"), "mine");
-            return;
+            return null;
         }
         using (var store = SqlitePreferenceStore.Open(StorePath, new EngineLog()))
         {
@@ -85,7 +90,8 @@ public sealed class DamagedProgressTests : IDisposable
                 break;
             case Damage.Unreadable when !OperatingSystem.IsWindows():
                 File.SetUnixFileMode(StorePath, UnixFileMode.None);
-                break;
+                return bytes;
         }
+        return File.ReadAllBytes(StorePath);
     }
 }
