@@ -257,8 +257,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         // A newer value set meanwhile stays waiting; only what was written leaves the list.
         foreach (var pair in waiting) unsaved.TryRemove(pair);
         if (!failing) return;
-        failing = false;
+        // The notice goes out before the store reads as saving again, so whoever sees it saving sees the notice too.
         Notice($"Progress saved to {Path} again: {waiting.Length} values kept in memory are written", "Progress saved again");
+        failing = false;
     }
 
     private void Rollback()
