@@ -35,6 +35,18 @@ public class ToastPlacementTests
     }
 
     [Fact]
+    public void What_a_backdrop_dims_does_not_push_the_toast_up_over_the_panel_on_top()
+    {
+        // The car cards and their BACK button over the dimmed main menu, whose buttons run down to y 655.
+        ScreenRect[] menuButtons = [new(460, 320, 360, 80), new(460, 420, 360, 65), new(460, 505, 360, 65), new(460, 590, 360, 65)];
+        ScreenRect[] onTop = [new(90, 215, 340, 325), new(470, 215, 340, 325), new(850, 215, 340, 325), new(510, 610, 260, 70)];
+        var (box, _) = ToastPlacement.Find(W, H, 1f, [.. menuButtons, FullBackdrop, .. onTop]);
+        Assert.Equal(54, box.Height);
+        // Between the cards and BACK, not up over the cards' title.
+        Assert.InRange(box.Y, 540, 610 - box.Height);
+    }
+
+    [Fact]
     public void With_nothing_in_the_way_it_stays_where_it_always_was()
     {
         var (box, _) = ToastPlacement.Find(W, H, 1f, []);

@@ -87,7 +87,7 @@ public static class WindowSoakMode
         return process.ExitCode;
     }
 
-    public sealed record Sample(double Seconds, double RssMb, double ManagedMb, double LiveMb, int Ladders, int Demos, int Loads, long Frame, long JitMethods, double AnonMb, double FileMb);
+    public sealed record Sample(double Seconds, double RssMb, double ManagedMb, double LiveMb, int Ladders, int Demos, int Loads, long Frame, long JitMethods, double AnonMb, double FileMb, double GcCommittedMb);
 
     private static List<Sample> ReadSamples(string file)
     {
@@ -99,16 +99,16 @@ public static class WindowSoakMode
             if (p.Length < 16 || p[0] != "sample") continue;
             double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
             double Or(int i) => i < p.Length ? D(i) : -1;
-            samples.Add(new Sample(D(1), D(3), D(5), D(7), (int)D(9), (int)D(11), (int)D(13), (long)D(15), (long)Or(17), Or(19), Or(21)));
+            samples.Add(new Sample(D(1), D(3), D(5), D(7), (int)D(9), (int)D(11), (int)D(13), (long)D(15), (long)Or(17), Or(19), Or(21), Or(23)));
         }
         return samples;
     }
 
     private static void WriteCsv(string csv, List<Sample> samples)
     {
-        var lines = new List<string> { "seconds,rss_mb,managed_mb,live_mb,ladders,demos,scene_loads,frame,jit_methods,anon_mb,file_mb" };
+        var lines = new List<string> { "seconds,rss_mb,managed_mb,live_mb,ladders,demos,scene_loads,frame,jit_methods,anon_mb,file_mb,gc_committed_mb" };
         lines.AddRange(samples.Select(s => string.Create(CultureInfo.InvariantCulture,
-            $"{s.Seconds:F0},{s.RssMb:F1},{s.ManagedMb:F2},{s.LiveMb:F2},{s.Ladders},{s.Demos},{s.Loads},{s.Frame},{s.JitMethods},{s.AnonMb:F1},{s.FileMb:F1}")));
+            $"{s.Seconds:F0},{s.RssMb:F1},{s.ManagedMb:F2},{s.LiveMb:F2},{s.Ladders},{s.Demos},{s.Loads},{s.Frame},{s.JitMethods},{s.AnonMb:F1},{s.FileMb:F1},{s.GcCommittedMb:F1}")));
         File.WriteAllLines(csv, lines);
     }
 

@@ -13,7 +13,7 @@ public sealed record WindowSoakPlan(string File, double Minutes, double Autopilo
 /// in turns with the attract demo; when the ladder is done it starts over (saved level 0, a full
 /// missile stock, back to the menu). Every few seconds one "sample" line goes to the file: seconds
 /// since start, resident and managed memory (also after a full collection), ladders finished, demos
-/// started, scene loads, methods compiled so far, and resident memory split into anonymous and file-backed.
+/// started, scene loads, methods compiled so far, resident memory split into anonymous and file-backed, and what the GC has committed.
 /// </summary>
 public sealed class WindowSoak
 {
@@ -84,7 +84,8 @@ public sealed class WindowSoak
         var line = string.Create(CultureInfo.InvariantCulture,
             $"sample {now.TotalSeconds:F1} rss_mb {self.WorkingSet64 / 1048576.0:F1} managed_mb {GC.GetTotalMemory(false) / 1048576.0:F2} live_mb {GC.GetTotalMemory(true) / 1048576.0:F2} " +
             $"ladders {ladders} demos {demos} loads {session.Runtime.Scenes.LoadsCompleted} frame {session.Frame} " +
-            $"jit_methods {System.Runtime.JitInfo.GetCompiledMethodCount()} anon_mb {StatusMb("RssAnon:"):F1} file_mb {StatusMb("RssFile:"):F1}");
+            $"jit_methods {System.Runtime.JitInfo.GetCompiledMethodCount()} anon_mb {StatusMb("RssAnon:"):F1} file_mb {StatusMb("RssFile:"):F1} " +
+            $"gc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1}");
         File.AppendAllLines(plan.File, [line]);
     }
 
