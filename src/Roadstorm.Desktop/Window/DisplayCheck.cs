@@ -40,14 +40,15 @@ public static class DisplayCheck
 
     /// <summary>
     /// Whether an X server listens for the display <paramref name="name"/>: a connection to its socket
-    /// is made and closed. Xlib itself is left alone, since GLFW wants to be the first to call it; the
-    /// library stays loaded for GLFW, which loads it next. A local socket is tried through libc
-    /// directly: the managed socket classes cost more to load than the rest of the check.
+    /// is made and closed. Xlib itself is left alone, since GLFW wants to be the first to call it. A
+    /// local socket is tried through libc directly, which keeps the managed socket classes (slow to
+    /// load this early) out of the start-up.
     /// Null when a server answered, else why not.
     /// </summary>
     public static string? ProbeX11(string name)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out _)) return "the X11 library (libX11.so.6) is not installed";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is not installed";
+        NativeLibrary.Free(x11);
         var colon = name.LastIndexOf(':');
         var numberText = colon < 0 ? "" : name[(colon + 1)..].Split('.')[0];
         if (!int.TryParse(numberText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
