@@ -2,6 +2,7 @@ using System.Numerics;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Progression;
 using Roadstorm.Run;
+using Roadstorm.World;
 
 namespace Roadstorm.Desktop.Tests;
 
@@ -99,14 +100,20 @@ public class RaceHudTests
     [InlineData(640, 360)]
     [InlineData(2560, 1080)]   // wider than the reference: the corner cards stay at the edges
     [InlineData(1280, 1024)]   // taller
-    public void An_arrow_for_a_rival_out_of_view_covers_no_card_or_control(int width, int height)
+    public void An_arrow_for_a_rival_out_of_view_covers_no_card_control_or_health_bar(int width, int height)
     {
         var f = new RunSessionFixture(race: true).GoLive();
+        // The health bar shown as after a hit: the arrow must keep clear of it too.
+        var healthBar = f.Car.Get<DriveCar>()?.healthaBar;
+        Assert.NotNull(healthBar);
+        healthBar.SetActive(true);
+        Instantiation.instance?.healthUi?.SetActive(true);
         var scale = UiLayout.Scale(width, height);
         var shown = new List<(string Name, ScreenRect Rect)>();
         foreach (var root in f.Runtime.Roots)
-            if (root.ActiveSelf && root.Get<UiRect>() is not null) Covers(root, new ScreenRect(0, 0, width, height), scale, shown);
+            if (root.ActiveSelf && root.Get<UiRect>() is not null) Covers(root, new ScreenRect(0, 0, width, height), width, scale, shown);
         Assert.Contains(shown, c => c.Name == RunControls.Fire);
+        Assert.Contains(shown, c => c.Name == "HealthBar");
 
         foreach (var ahead in new[] { true, false })
             foreach (var x in new[] { -5000f, 0f, width * 0.2f, width / 2f, width * 0.8f, width, 5000f })
@@ -121,12 +128,13 @@ public class RaceHudTests
     }
 
     // Every card and button of the run's display as it is drawn on a window of that size.
-    private static void Covers(GameObject obj, ScreenRect parent, float scale, List<(string, ScreenRect)> shown)
+    // (A full-width panel is a backdrop, not a card.)
+    private static void Covers(GameObject obj, ScreenRect parent, float screenWidth, float scale, List<(string, ScreenRect)> shown)
     {
         var rect = obj.Get<UiRect>() is { } r ? UiLayout.Place(r, parent, scale) : parent;
-        if (obj.Get<Button>() is not null || obj.Get<Panel>() is { Color.A: >= 60 } && rect.Width < parent.Width) shown.Add((obj.Name, rect));
+        if (obj.Get<Button>() is not null || obj.Get<Panel>() is { Color.A: >= 60 } && rect.Width < screenWidth) shown.Add((obj.Name, rect));
         foreach (var child in obj.Children)
-            if (child.ActiveSelf) Covers(child, rect, scale, shown);
+            if (child.ActiveSelf) Covers(child, rect, screenWidth, scale, shown);
     }
 
     private static bool Overlap(ScreenRect a, ScreenRect b) =>

@@ -18,6 +18,11 @@ public sealed class RaceHud
     private static readonly Color Accent = new(255, 196, 0, 255);
     private static readonly Color PlayerMark = new(255, 214, 40, 255);
     private static readonly Color RivalMark = new(235, 64, 52, 255);
+    private const int MaxMarks = MarkLabelLayout.MaxLabels;
+
+    // The run's health bar, shown for a moment after a hit: centred under the top row, 380 wide.
+    private const float HealthBarHalfWidth = 190f;
+    private const float ArrowLabelHalfWidth = 90f;
 
     // Made once, so the arrows allocate nothing per frame.
     private static readonly (string Ahead, string Behind)[] Labels =
@@ -96,23 +101,36 @@ public sealed class RaceHud
         var done = standings.Progress(standings.PlayerZ);
         UiRenderer.DrawRounded(new ScreenRect(bar.X, bar.Y, bar.Width * done, bar.Height), 6 * scale, new Color(255, 196, 0, 160));
         DrawChequer(new ScreenRect(bar.X + bar.Width - 4 * scale, bar.Y - 5 * scale, 14 * scale, bar.Height + 10 * scale), 3);
-        for (var i = 0; i < standings.Rivals.Count; i++)
+        // Rivals first, the player last, so the player's mark is drawn on top.
+        var count = Math.Min(standings.Rivals.Count, MaxMarks - 1) + 1;
+        Span<float> marks = stackalloc float[count];
+        Span<float> widths = stackalloc float[count];
+        Span<float> left = stackalloc float[count];
+        var size = 13 * scale;
+        for (var i = 0; i < count; i++)
         {
-            var rival = standings.Rivals[i];
-            Marker(text, bar, standings.Progress(rival.Position.Z), RivalMark, rival.Number, scale);
+            var you = i == count - 1;
+            marks[i] = bar.X + bar.Width * (you ? done : standings.Progress(standings.Rivals[i].Position.Z));
+            widths[i] = text.Measure(MarkLabel(you ? 0 : standings.Rivals[i].Number), size).X + 4 * scale;
         }
-        Marker(text, bar, done, PlayerMark, 0, scale);
+        MarkLabelLayout.Place(marks, widths, 3 * scale, bar.X - 6 * scale, bar.X + bar.Width + 6 * scale, left);
+        for (var i = 0; i < count; i++)
+        {
+            var you = i == count - 1;
+            var labelRect = new ScreenRect(left[i], bar.Y + bar.Height / 2 + 13 * scale, widths[i], 16 * scale);
+            Marker(text, bar, marks[i], labelRect, you ? PlayerMark : RivalMark, you ? 0 : standings.Rivals[i].Number, scale);
+        }
     }
 
-    private static void Marker(TextPainter text, ScreenRect bar, float progress, Color color, int number, float scale)
+    private static string MarkLabel(int number) => number == 0 ? "YOU" : NumberText.Of(number);
+
+    private static void Marker(TextPainter text, ScreenRect bar, float x, ScreenRect labelRect, Color color, int number, float scale)
     {
-        var x = bar.X + bar.Width * progress;
         var y = bar.Y + bar.Height / 2;
         var r = (number == 0 ? 11f : 9f) * scale;
         Raylib.DrawCircleV(new Vector2(x, y), r + 2 * scale, new Color(0, 0, 0, 200));
         Raylib.DrawCircleV(new Vector2(x, y), r, color);
-        var label = number == 0 ? "YOU" : NumberText.Of(number);
-        text.Draw(label, new ScreenRect(x - 30 * scale, y + r + 2 * scale, 60 * scale, 16 * scale), 13 * scale, TextAlign.Center, color, true);
+        text.Draw(MarkLabel(number), labelRect, 13 * scale, TextAlign.Center, color, true);
     }
 
     private static void DrawChequer(ScreenRect rect, int columns)
@@ -145,18 +163,23 @@ public sealed class RaceHud
     /// <summary>
     /// The arrow's corners (tip first) and its label for a rival seen at <paramref name="projectedX"/>.
     /// Ahead, it sits under the bar to the finish and between the read-out cards of the top corners
-    /// (240 reference pixels from each edge); behind, just above the drive controls, on the rival's side.
+    /// (240 reference pixels from each edge) and beside the health bar, on the rival's side of the
+    /// middle, since that bar shows at the same height after a hit; behind, just above the drive
+    /// controls, on the rival's side.
     /// </summary>
     public static (Vector2 Tip, Vector2 Left, Vector2 Right, ScreenRect Label) ArrowPlace(float projectedX, bool ahead, int width, int height, float scale)
     {
         var edge = (ahead ? 240f + 90f : 100f) * scale;
         var x = Math.Clamp(projectedX, edge, width - edge);
+        var clear = (HealthBarHalfWidth + ArrowLabelHalfWidth + 4f) * scale;
+        if (ahead && MathF.Abs(x - width / 2f) < clear)
+            x = Math.Clamp(projectedX < width / 2f ? width / 2f - clear : width / 2f + clear, edge, width - edge);
         var tip = ahead ? 122 * scale : height - 178 * scale;
         var dir = ahead ? -1f : 1f;
         var size = 18 * scale;
         var labelY = ahead ? tip + size * 1.4f : tip - size * 2.6f;
         return (new Vector2(x, tip), new Vector2(x - size, tip - dir * size * 1.3f), new Vector2(x + size, tip - dir * size * 1.3f),
-            new ScreenRect(x - 90 * scale, labelY, 180 * scale, 20 * scale));
+            new ScreenRect(x - ArrowLabelHalfWidth * scale, labelY, 2 * ArrowLabelHalfWidth * scale, 20 * scale));
     }
 
     private void DrawBanner(TextPainter text, int width, float scale, float age)
