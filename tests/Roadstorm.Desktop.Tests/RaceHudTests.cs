@@ -100,7 +100,7 @@ public class RaceHudTests
     [InlineData(640, 360)]
     [InlineData(2560, 1080)]   // wider than the reference: the corner cards stay at the edges
     [InlineData(1280, 1024)]   // taller
-    public void An_arrow_for_a_rival_out_of_view_covers_no_card_control_or_health_bar(int width, int height)
+    public void Arrows_for_rivals_out_of_view_cover_no_card_control_health_bar_or_each_other(int width, int height)
     {
         var f = new RunSessionFixture(race: true).GoLive();
         // The health bar shown as after a hit: the arrow must keep clear of it too.
@@ -115,16 +115,38 @@ public class RaceHudTests
         Assert.Contains(shown, c => c.Name == RunControls.Fire);
         Assert.Contains(shown, c => c.Name == "HealthBar");
 
+        var xs = new[] { -5000f, 0f, width * 0.2f, width * 0.45f, width / 2f, width * 0.55f, width * 0.8f, width, 5000f };
         foreach (var ahead in new[] { true, false })
-            foreach (var x in new[] { -5000f, 0f, width * 0.2f, width / 2f, width * 0.8f, width, 5000f })
+        {
+            foreach (var x in xs)
             {
-                var (tip, left, right, label) = RaceHud.ArrowPlace(x, ahead, width, height, scale);
-                var top = Math.Min(Math.Min(tip.Y, left.Y), label.Y);
-                var bottom = Math.Max(Math.Max(tip.Y, left.Y), label.Y + label.Height);
-                var arrow = new ScreenRect(Math.Min(left.X, label.X), top, Math.Max(right.X, label.X + label.Width) - Math.Min(left.X, label.X), bottom - top);
+                var arrow = Footprint(x, ahead, width, height, scale);
                 foreach (var (name, rect) in shown)
                     Assert.False(Overlap(arrow, rect), $"the {(ahead ? "ahead" : "behind")} arrow at x {x} ({arrow}) covers {name} ({rect})");
             }
+
+            // Two rivals out of view on the same edge: their arrows keep clear of each other too.
+            foreach (var x1 in xs)
+                foreach (var x2 in xs)
+                {
+                    var placed = new float[2];
+                    RaceHud.SpreadArrows(new[] { x1, x2 }, ahead, width, scale, placed);
+                    var first = Footprint(placed[0], ahead, width, height, scale);
+                    var second = Footprint(placed[1], ahead, width, height, scale);
+                    Assert.False(Overlap(first, second), $"the {(ahead ? "ahead" : "behind")} arrows for x {x1} and {x2} overlap ({first}, {second})");
+                    foreach (var (name, rect) in shown)
+                        Assert.False(Overlap(first, rect) || Overlap(second, rect), $"an arrow of the pair at x {x1}, {x2} covers {name} ({rect})");
+                }
+        }
+    }
+
+    // The arrow with its label, as one box.
+    private static ScreenRect Footprint(float x, bool ahead, int width, int height, float scale)
+    {
+        var (tip, left, right, label) = RaceHud.ArrowPlace(x, ahead, width, height, scale);
+        var top = Math.Min(Math.Min(tip.Y, left.Y), label.Y);
+        var bottom = Math.Max(Math.Max(tip.Y, left.Y), label.Y + label.Height);
+        return new ScreenRect(Math.Min(left.X, label.X), top, Math.Max(right.X, label.X + label.Width) - Math.Min(left.X, label.X), bottom - top);
     }
 
     // Every card and button of the run's display as it is drawn on a window of that size.

@@ -78,7 +78,8 @@ public sealed class RaceHud
         if (!standings.IsRace || !GameState.RunIsLive || !HudShown()) return;
         DrawPlace(text, width, scale);
         DrawProgress(text, width, scale);
-        for (var i = 0; i < standings.Rivals.Count; i++) DrawOffscreenArrow(text, view, standings.Rivals[i], width, height, scale);
+        DrawOffscreenArrows(text, view, true, width, height, scale);
+        DrawOffscreenArrows(text, view, false, width, height, scale);
     }
 
     // The run's own display is up (it goes when the run ends or a panel covers it).
@@ -143,21 +144,81 @@ public sealed class RaceHud
                     (row + col) % 2 == 0 ? Color.White : Color.Black);
     }
 
-    /// <summary>A rival behind the camera or too far ahead to see gets an arrow at the bottom or top edge.</summary>
-    private void DrawOffscreenArrow(TextPainter text, in ViewCamera view, RaceStandings.Rival rival, int width, int height, float scale)
+    /// <summary>Rivals behind the camera or too far ahead to see get an arrow at the bottom or top edge.</summary>
+    private void DrawOffscreenArrows(TextPainter text, in ViewCamera view, bool ahead, int width, int height, float scale)
     {
-        var inFront = ScreenProjection.Project(view, rival.Position, width, height, out var at);
-        var distance = rival.Position.Z - standings.PlayerZ;
-        var visible = inFront && at.X >= 0 && at.X <= width && at.Y >= 0 && at.Y <= height && Vector3.Distance(rival.Position, view.Position) < 900f;
-        if (visible) return;
-        var ahead = distance >= 0;
-        var (a, b, c, labelRect) = ArrowPlace(at.X, ahead, width, height, scale);
-        // Raylib wants the corners counter-clockwise on screen.
-        if (ahead) Raylib.DrawTriangle(a, b, c, RivalMark);
-        else Raylib.DrawTriangle(a, c, b, RivalMark);
-        var n = Math.Clamp(rival.Number, 0, Labels.Length - 1);
-        var label = ahead ? Labels[n].Ahead : Labels[n].Behind;
-        text.Draw(label, labelRect, 16 * scale, TextAlign.Center, RivalMark, true);
+        var count = Math.Min(standings.Rivals.Count, MaxMarks);
+        Span<int> rivals = stackalloc int[count];
+        Span<float> projected = stackalloc float[count];
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var rival = standings.Rivals[i];
+            var inFront = ScreenProjection.Project(view, rival.Position, width, height, out var at);
+            var visible = inFront && at.X >= 0 && at.X <= width && at.Y >= 0 && at.Y <= height && Vector3.Distance(rival.Position, view.Position) < 900f;
+            if (visible || rival.Position.Z - standings.PlayerZ >= 0 != ahead) continue;
+            rivals[n] = i;
+            projected[n++] = at.X;
+        }
+        if (n == 0) return;
+        Span<float> placed = stackalloc float[n];
+        SpreadArrows(projected[..n], ahead, width, scale, placed);
+        for (var k = 0; k < n; k++)
+        {
+            var (a, b, c, labelRect) = ArrowPlace(placed[k], ahead, width, height, scale);
+            // Raylib wants the corners counter-clockwise on screen.
+            if (ahead) Raylib.DrawTriangle(a, b, c, RivalMark);
+            else Raylib.DrawTriangle(a, c, b, RivalMark);
+            var number = Math.Clamp(standings.Rivals[rivals[k]].Number, 0, Labels.Length - 1);
+            text.Draw(ahead ? Labels[number].Ahead : Labels[number].Behind, labelRect, 16 * scale, TextAlign.Center, RivalMark, true);
+        }
+    }
+
+    /// <summary>
+    /// Where the arrows of one edge go so that none covers another. Behind, they spread along the
+    /// bottom; ahead there is room for one on each side of the health bar, so of two rivals on the
+    /// same side the one further right takes the right-hand place.
+    /// </summary>
+    public static void SpreadArrows(ReadOnlySpan<float> projectedX, bool ahead, int width, float scale, Span<float> x)
+    {
+        var n = projectedX.Length;
+        var edge = ArrowEdge(ahead) * scale;
+        if (!ahead)
+        {
+            Span<float> marks = stackalloc float[n];
+            Span<float> widths = stackalloc float[n];
+            for (var i = 0; i < n; i++)
+            {
+                marks[i] = Math.Clamp(projectedX[i], edge, width - edge);
+                widths[i] = 2 * ArrowLabelHalfWidth * scale;
+            }
+            var half = ArrowLabelHalfWidth * scale;
+            MarkLabelLayout.Place(marks, widths, 4 * scale, edge - half, width - edge + half, x);
+            for (var i = 0; i < n; i++) x[i] += half;
+            return;
+        }
+        for (var i = 0; i < n; i++) x[i] = ArrowX(projectedX[i], true, width, scale);
+        var middle = width / 2f;
+        if (n != 2 || x[0] < middle != x[1] < middle) return;
+        var clear = HealthClearance * scale;
+        var (l, r) = projectedX[1] < projectedX[0] ? (1, 0) : (0, 1);
+        x[l] = Math.Clamp(projectedX[l], edge, middle - clear);
+        x[r] = Math.Clamp(projectedX[r], middle + clear, width - edge);
+    }
+
+    private static float ArrowEdge(bool ahead) => ahead ? 240f + 90f : 100f;
+
+    // An ahead arrow's label keeps this far from the middle to stay clear of the health bar.
+    private const float HealthClearance = HealthBarHalfWidth + ArrowLabelHalfWidth + 4f;
+
+    private static float ArrowX(float projectedX, bool ahead, int width, float scale)
+    {
+        var edge = ArrowEdge(ahead) * scale;
+        var x = Math.Clamp(projectedX, edge, width - edge);
+        var clear = HealthClearance * scale;
+        if (ahead && MathF.Abs(x - width / 2f) < clear)
+            x = Math.Clamp(projectedX < width / 2f ? width / 2f - clear : width / 2f + clear, edge, width - edge);
+        return x;
     }
 
     /// <summary>
@@ -169,11 +230,7 @@ public sealed class RaceHud
     /// </summary>
     public static (Vector2 Tip, Vector2 Left, Vector2 Right, ScreenRect Label) ArrowPlace(float projectedX, bool ahead, int width, int height, float scale)
     {
-        var edge = (ahead ? 240f + 90f : 100f) * scale;
-        var x = Math.Clamp(projectedX, edge, width - edge);
-        var clear = (HealthBarHalfWidth + ArrowLabelHalfWidth + 4f) * scale;
-        if (ahead && MathF.Abs(x - width / 2f) < clear)
-            x = Math.Clamp(projectedX < width / 2f ? width / 2f - clear : width / 2f + clear, edge, width - edge);
+        var x = ArrowX(projectedX, ahead, width, scale);
         var tip = ahead ? 122 * scale : height - 178 * scale;
         var dir = ahead ? -1f : 1f;
         var size = 18 * scale;
