@@ -40,9 +40,7 @@ public static class DisplayCheck
 
     /// <summary>
     /// Whether an X server listens for the display <paramref name="name"/>: a connection to its socket
-    /// is made and closed. Xlib itself is left alone, since GLFW wants to be the first to call it. A
-    /// local socket is tried through libc directly, which keeps the managed socket classes (slow to
-    /// load this early) out of the start-up.
+    /// is made and closed. Xlib itself is left alone, since GLFW wants to be the first to call it.
     /// Null when a server answered, else why not.
     /// </summary>
     public static string? ProbeX11(string name)
@@ -57,42 +55,24 @@ public static class DisplayCheck
         if (host.StartsWith("unix/", StringComparison.Ordinal)) host = "";
         var local = host is "" or "unix";
         var answered = local
-            ? AnswersLocal($"/tmp/.X11-unix/X{number}", abstractName: false) || AnswersLocal($"/tmp/.X11-unix/X{number}", abstractName: true)
+            ? Answers(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}")) || Answers(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"))
             : AnswersTcp(host, 6000 + number);
         return answered ? null : $"no X server answers on DISPLAY \"{name}\"";
     }
 
-    private const int AfUnix = 1;
-    private const int SockStream = 1;
-    private const int SunPathLength = 108;
-
-    // A connection to the Unix socket at path, or to the abstract name path (leading zero byte, no end zero).
-    private static bool AnswersLocal(string path, bool abstractName)
+    private static bool Answers(System.Net.EndPoint endPoint)
     {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(path);
-        var start = abstractName ? 1 : 0;
-        if (start + bytes.Length >= SunPathLength) return false;
-        var address = new byte[2 + SunPathLength];
-        BitConverter.TryWriteBytes(address.AsSpan(0, 2), (ushort)AfUnix);
-        bytes.CopyTo(address, 2 + start);
-        var length = 2 + start + bytes.Length + (abstractName ? 0 : 1);
         try
         {
-            var fd = socket(AfUnix, SockStream, 0);
-            if (fd < 0) return false;
-            var connected = connect(fd, address, (uint)length) == 0;
-            _ = close(fd);
-            return connected;
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
+            return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception)
         {
             return false;
         }
     }
-
-    [DllImport("libc", EntryPoint = "socket")] private static extern int socket(int domain, int type, int protocol);
-    [DllImport("libc", EntryPoint = "connect")] private static extern int connect(int fd, byte[] address, uint length);
-    [DllImport("libc", EntryPoint = "close")] private static extern int close(int fd);
 
     private static bool AnswersTcp(string host, int port)
     {
