@@ -23,7 +23,7 @@ public static class GhostPainter
             if (kind < 0 || kind >= blended.Length) kind = 0;
             var c = shape.Color;
             var color = new Rgba((byte)((c.R + Tint.R) / 2), (byte)((c.G + Tint.G) / 2), (byte)((c.B + Tint.B) / 2));
-            blended[kind].Add(Placement(centre, rotation, shape.Size), color, WorldShader.LookGlow, Opacity);
+            blended[kind].Add(SceneRenderer.Placement(centre, rotation, shape.Size), color, WorldShader.LookGlow, Opacity);
         }
     }
 
@@ -32,15 +32,5 @@ public static class GhostPainter
         for (var o = obj; o is not null; o = o.Parent)
             if (ReferenceEquals(o, car)) return true;
         return false;
-    }
-
-    private static Matrix4x4 Placement(Vector3 centre, Quaternion rotation, Vector3 size)
-    {
-        var r = Matrix4x4.CreateFromQuaternion(rotation);
-        return new Matrix4x4(
-            r.M11 * size.X, r.M12 * size.X, r.M13 * size.X, 0,
-            r.M21 * size.Y, r.M22 * size.Y, r.M23 * size.Y, 0,
-            r.M31 * size.Z, r.M32 * size.Z, r.M33 * size.Z, 0,
-            centre.X, centre.Y, centre.Z, 1);
     }
 }

@@ -195,7 +195,8 @@ public sealed class SceneRenderer : IDisposable
         return null;
     }
 
-    private static Matrix4x4 Placement(Vector3 centre, Quaternion rotation, Vector3 size)
+    /// <summary>A unit shape scaled to <paramref name="size"/>, turned and moved into place.</summary>
+    internal static Matrix4x4 Placement(Vector3 centre, Quaternion rotation, Vector3 size)
     {
         var r = Matrix4x4.CreateFromQuaternion(rotation);
         return new Matrix4x4(
