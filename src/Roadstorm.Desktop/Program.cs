@@ -11,6 +11,7 @@ public static class Program
     {
         if (options.ShowProgress) return ProgressPrinter.Run(options, Console.Out);
         foreach (var note in options.Notes) Console.Error.WriteLine(note);
+        if (!options.Headless) NativeHeap.KeepLargeBlocksMapped();
         using var services = GameServices.Open(options);
         foreach (var note in options.Notes) services.HostLog.Write(note);
         try
