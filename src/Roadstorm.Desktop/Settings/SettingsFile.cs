@@ -278,27 +278,9 @@ public static class SettingsFile
 
         public void Report(string table, string key, string expected, string shown) => Bad(table, key, expected, 0, shown);
 
-        public IReadOnlyList<string> PadInputs(string table, string key, IReadOnlyList<string> fallback)
-        {
-            var v = Find(table, key);
-            if (v is null) return fallback;
-            var shown = SettingsFile.Keys(fallback);
-            var names = v switch
-            {
-                string one => new List<object?> { one },
-                TomlArray array => array.ToList(),
-                _ => null,
-            };
-            if (names is null) return Bad(table, key, "a pad input name or a list of them", fallback, shown);
-            var result = new List<string>();
-            foreach (var n in names)
-            {
-                if (n is not string name || !IsKnownPadInput(name))
-                    return Bad(table, key, $"a list of known pad buttons or axis directions (\"{n}\" is not one)", fallback, shown);
-                result.Add(name);
-            }
-            return result;
-        }
+        public IReadOnlyList<string> PadInputs(string table, string key, IReadOnlyList<string> fallback) =>
+            Names(table, key, fallback, allowEmpty: true, IsKnownPadInput,
+                "a pad input name or a list of them", "a list of known pad buttons or axis directions");
 
         public int Int(string table, string key, int fallback, int min, int max)
         {
@@ -370,7 +352,13 @@ public static class SettingsFile
             return Bad(table, key, "an http or https address", fallback, Quote(fallback));
         }
 
-        public IReadOnlyList<string> Keys(string table, string key, IReadOnlyList<string> fallback)
+        public IReadOnlyList<string> Keys(string table, string key, IReadOnlyList<string> fallback) =>
+            Names(table, key, fallback, allowEmpty: false, IsKnownKey,
+                "a key name or a list of key names", "a list of known key names");
+
+        // One name or a list of them, each checked; any bad one keeps the whole default.
+        private IReadOnlyList<string> Names(string table, string key, IReadOnlyList<string> fallback, bool allowEmpty,
+            Func<string, bool> isKnown, string expected, string expectedEach)
         {
             var v = Find(table, key);
             if (v is null) return fallback;
@@ -381,12 +369,12 @@ public static class SettingsFile
                 TomlArray array => array.ToList(),
                 _ => null,
             };
-            if (names is null || names.Count == 0) return Bad(table, key, "a key name or a list of key names", fallback, shown);
+            if (names is null || (!allowEmpty && names.Count == 0)) return Bad(table, key, expected, fallback, shown);
             var result = new List<string>();
             foreach (var n in names)
             {
-                if (n is not string name || !IsKnownKey(name))
-                    return Bad(table, key, $"a list of known key names (\"{n}\" is not one)", fallback, shown);
+                if (n is not string name || !isKnown(name))
+                    return Bad(table, key, $"{expectedEach} (\"{n}\" is not one)", fallback, shown);
                 result.Add(name);
             }
             return result;
