@@ -1,13 +1,19 @@
 using Roadstorm.Desktop.App;
 using Roadstorm.Desktop.Cli;
+using Roadstorm.Desktop.Window;
 
 namespace Roadstorm.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, Launch, Console.Error);
+    public static int Main(string[] args)
+    {
+        // The display is looked for on another thread while the command line and the log are read.
+        using var probe = DisplayProbe.Wanted(args) ? DisplayProbe.Start(Environment.GetEnvironmentVariable) : null;
+        return CommandLine.Run(args, options => Launch(options, probe), Console.Error);
+    }
 
-    private static int Launch(LaunchOptions options)
+    private static int Launch(LaunchOptions options, DisplayProbe? probe)
     {
         if (options.ShowProgress) return ProgressPrinter.Run(options, Console.Out);
         foreach (var note in options.Notes) Console.Error.WriteLine(note);
@@ -16,7 +22,7 @@ public static class Program
         foreach (var note in options.Notes) services.HostLog.Write(note);
         try
         {
-            return options.Headless ? HeadlessRunner.Run(options, services) : DesktopGame.Run(options, services);
+            return options.Headless ? HeadlessRunner.Run(options, services) : DesktopGame.Run(options, services, probe);
         }
         catch (Exception e)
         {

@@ -85,4 +85,27 @@ public class HostLogicTests
         Assert.Equal($"no X server answers on DISPLAY \":{number + 1}\"", DisplayCheck.ProbeX11($":{number + 1}"));
         Assert.Equal("DISPLAY \"nonsense\" is not a display name", DisplayCheck.ProbeX11("nonsense"));
     }
+
+    [Fact]
+    [Trait("Category", "Reliability")]
+    public void The_early_probe_keeps_its_connection_until_the_window_has_its_own()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _)) return;
+        var number = 60000 + (Environment.ProcessId + 2500) % 5000;
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+        server.Listen(1);
+
+        using var probe = DisplayProbe.Start(name => name == "DISPLAY" ? $":{number}" : null);
+        Assert.Null(probe.Problem());
+        using var client = server.Accept();
+        // Readable would mean the probe had hung up already.
+        Assert.False(client.Poll(TimeSpan.FromMilliseconds(200), System.Net.Sockets.SelectMode.SelectRead));
+        probe.Dispose();
+        Assert.True(client.Poll(TimeSpan.FromSeconds(5), System.Net.Sockets.SelectMode.SelectRead));
+        Assert.Equal(0, client.Receive(new byte[1]));
+
+        using var dead = DisplayProbe.Start(name => name == "DISPLAY" ? $":{number + 1}" : null);
+        Assert.Equal(DisplayCheck.Unusable($"no X server answers on DISPLAY \":{number + 1}\""), dead.Problem());
+    }
 }

@@ -92,7 +92,7 @@ public sealed class DesktopGame : IDisposable
         if (replay is null) recording = RunRecording.Start(session, options.Record, keepInMemory: true, log, Console.Error);
     }
 
-    public static int Run(LaunchOptions options, GameServices services)
+    public static int Run(LaunchOptions options, GameServices services, DisplayProbe? probe = null)
     {
         // A bad replay file is one line and exit code 2 before any window shows.
         Replay? replay = null;
@@ -107,7 +107,8 @@ public sealed class DesktopGame : IDisposable
                 services.HostLog.Write(notice);
             }
         }
-        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.ProbeX11) is { } problem)
+        using var display = probe ?? DisplayProbe.Start(Environment.GetEnvironmentVariable);
+        if (display.Problem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             services.HostLog.Write(problem);
@@ -116,6 +117,8 @@ public sealed class DesktopGame : IDisposable
         // Only the window's own settings before the window: the rest of the file is read behind the title frame.
         var s = services.WindowSettings;
         var window = GameWindow.Open(options.Width ?? s.Width, options.Height ?? s.Height, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed);
+        // The window holds its own connection now, so the probe's goes without the X server resetting.
+        display.Dispose();
         if (window is null)
         {
             Console.Error.WriteLine(DisplayCheck.NoWindowLine);

@@ -45,6 +45,20 @@ public static class DisplayCheck
     /// </summary>
     public static string? ProbeX11(string name)
     {
+        var problem = ProbeX11(name, out var connection);
+        connection?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// <see cref="ProbeX11(string)"/> that hands back the open connection when a server answered. Kept
+    /// open until the window has its own, it spares the window a server reset: an X server started
+    /// without -noreset (Xvfb, xvfb-run) resets itself when its last client leaves, and the window
+    /// would wait for that.
+    /// </summary>
+    public static string? ProbeX11(string name, out IDisposable? connection)
+    {
+        connection = null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "the X11 library (libX11.so.6) is not installed";
         NativeLibrary.Free(x11);
         var colon = name.LastIndexOf(':');
@@ -54,36 +68,38 @@ public static class DisplayCheck
         var host = name[..colon];
         if (host.StartsWith("unix/", StringComparison.Ordinal)) host = "";
         var local = host is "" or "unix";
-        var answered = local
-            ? Answers(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}")) || Answers(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"))
-            : AnswersTcp(host, 6000 + number);
-        return answered ? null : $"no X server answers on DISPLAY \"{name}\"";
+        connection = local
+            ? Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}")) ?? Connect(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"))
+            : ConnectTcp(host, 6000 + number);
+        return connection is not null ? null : $"no X server answers on DISPLAY \"{name}\"";
     }
 
-    private static bool Answers(System.Net.EndPoint endPoint)
+    private static Socket? Connect(System.Net.EndPoint endPoint)
     {
+        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             socket.Connect(endPoint);
-            return true;
+            return socket;
         }
         catch (Exception)
         {
-            return false;
+            socket.Dispose();
+            return null;
         }
     }
 
-    private static bool AnswersTcp(string host, int port)
+    private static TcpClient? ConnectTcp(string host, int port)
     {
+        var client = new TcpClient();
         try
         {
-            using var client = new TcpClient();
-            return client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(3)) && client.Connected;
+            if (client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(3)) && client.Connected) return client;
         }
         catch (Exception)
         {
-            return false;
         }
+        client.Dispose();
+        return null;
     }
 }
