@@ -10,7 +10,7 @@ public static class Program
     {
         // The display is looked for on another thread while the command line and the log are read.
         using var probe = DisplayProbe.Wanted(args) ? DisplayProbe.Start(Environment.GetEnvironmentVariable) : null;
-        return CommandLine.Run(args, options => Launch(options, probe), Console.Error);
+        return CommandLine.Run(args, options => Launch(options, probe), () => Console.Error);
     }
 
     private static int Launch(LaunchOptions options, DisplayProbe? probe)

@@ -48,11 +48,14 @@ public static class CommandLine
     /// Parses and runs the command line. A value the game cannot use is one line on
     /// <paramref name="errors"/> naming the option, and exit code <see cref="ExitUsage"/>.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, Func<LaunchOptions, int> run, TextWriter errors)
+    public static int Run(IReadOnlyList<string> args, Func<LaunchOptions, int> run, TextWriter errors) => Run(args, run, () => errors);
+
+    /// <summary>As above, with the error writer asked for only when there is an error to write.</summary>
+    public static int Run(IReadOnlyList<string> args, Func<LaunchOptions, int> run, Func<TextWriter> errors)
     {
         var result = Build(run).Parse(args);
         if (result.Errors.Count == 0) return result.Invoke();
-        errors.WriteLine(UsageLine(result.Errors[0].Message));
+        errors().WriteLine(UsageLine(result.Errors[0].Message));
         return ExitUsage;
     }
 
