@@ -77,4 +77,14 @@ public class FramePacerTests
     [InlineData(0, 60, true, 5.0 / 60 - 0.002)]
     public void The_slot_comes_from_max_fps_the_display_or_the_background_rate(int maxFps, int refreshHz, bool background, double expected) =>
         Assert.Equal(expected, FramePacer.SlotSeconds(maxFps, refreshHz, background), 9);
+
+    [Theory]
+    [InlineData(0.97 / 60, 20, 1.0 / 20)]
+    [InlineData(0.97 / 144, 30, 1.0 / 30)]
+    // A slower display, max_fps or the background rate is not sped up by resting.
+    [InlineData(1.0 / 15, 20, 1.0 / 15)]
+    [InlineData(5.0 / 60 - 0.002, 20, 5.0 / 60 - 0.002)]
+    [InlineData(0.97 / 60, 0, 0.97 / 60)]
+    public void A_screen_at_rest_waits_for_the_rest_rate_unless_its_slot_is_longer(double slot, int restFps, double expected) =>
+        Assert.Equal(expected, FramePacer.RestingSlotSeconds(slot, restFps), 9);
 }

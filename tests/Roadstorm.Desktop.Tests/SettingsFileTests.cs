@@ -10,7 +10,7 @@ public class SettingsFileTests
         var changed = new DesktopSettings
         {
             WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, VSync = false, Multisample = false,
-            RenderScale = 0.75f, MaxFps = 144,
+            RenderScale = 0.75f, MaxFps = 144, RestFps = 30,
             MusicVolume = 0.25f, EffectsVolume = 0.5f, TiltSensitivity = 1.7f, PauseOnFocusLoss = false,
             FontPath = "/fonts/My \"Bold\" Font\\x.ttf", Ghost = false,
             Keys = new KeyBindings { Left = ["J"], Right = ["L", "Kp6"], Accelerate = ["I"], Brake = ["K"], Fire = ["LeftControl"], Pause = ["P"], Screenshot = ["F9"] },
@@ -72,6 +72,8 @@ public class SettingsFileTests
     [InlineData("[window]\nrender_scale = \"half\"", "window.render_scale")]
     [InlineData("[window]\nmax_fps = 5", "window.max_fps")]
     [InlineData("[window]\nmax_fps = -60", "window.max_fps")]
+    [InlineData("[window]\nrest_fps = 5", "window.rest_fps")]
+    [InlineData("[window]\nrest_fps = 2.5", "window.rest_fps")]
     [InlineData("[controls]\ntilt_sensitivity = nan", "controls.tilt_sensitivity")]
     [InlineData("[keys]\nfire = [\"Space\", \"Banana\"]", "keys.fire")]
     [InlineData("[keys]\nleft = []", "keys.left")]
@@ -114,18 +116,18 @@ public class SettingsFileTests
     }
 
     [Theory]
-    [InlineData("", null, null, 0)]
-    [InlineData("multisample = \"auto\"\nrender_scale = \"AUTO\"", null, null, 0)]
-    [InlineData("multisample = true\nrender_scale = 1\nmax_fps = 75", true, 1f, 75)]
-    [InlineData("multisample = false\nrender_scale = 0.5\nmax_fps = 0", false, 0.5f, 0)]
-    public void The_drawing_settings_read_auto_or_a_value(string window, bool? multisample, float? scale, int maxFps)
+    [InlineData("", null, null, 0, 20)]
+    [InlineData("multisample = \"auto\"\nrender_scale = \"AUTO\"", null, null, 0, 20)]
+    [InlineData("multisample = true\nrender_scale = 1\nmax_fps = 75\nrest_fps = 0", true, 1f, 75, 0)]
+    [InlineData("multisample = false\nrender_scale = 0.5\nmax_fps = 0\nrest_fps = 30", false, 0.5f, 0, 30)]
+    public void The_drawing_settings_read_auto_or_a_value(string window, bool? multisample, float? scale, int maxFps, int restFps)
     {
         var messages = new List<string>();
 
         var read = SettingsFile.Parse("[window]\n" + window, messages);
 
         Assert.Empty(messages);
-        Assert.Equal((multisample, scale, maxFps), (read.Multisample, read.RenderScale, read.MaxFps));
+        Assert.Equal((multisample, scale, maxFps, restFps), (read.Multisample, read.RenderScale, read.MaxFps, read.RestFps));
         Assert.True(SettingsFile.Parse(SettingsFile.Write(read), messages).SameAs(read));
     }
 

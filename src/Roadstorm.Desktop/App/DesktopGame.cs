@@ -35,6 +35,7 @@ public sealed class DesktopGame : IDisposable
     private readonly Toast toast;
     private readonly DesktopAppServices app;
     private readonly FixedStepClock clock = new();
+    private readonly RestWatch rest = new();
     private readonly SessionDriver driver;
     private readonly GameSession session;
     private readonly RunRecording? recording;
@@ -66,7 +67,8 @@ public sealed class DesktopGame : IDisposable
         ApplyVolumes();
 
         view = WorldView.Open(settings, log);
-        pacing = new LoopPacing(settings.MaxFps);
+        // Only a software rasterizer pays a core for every frame of a menu nobody is touching.
+        pacing = new LoopPacing(settings.MaxFps, view.Software ? settings.RestFps : 0);
         scene = new SceneRenderer();
         if (!scene.IsValid) log.Write("The world shader did not compile; the 3D view may stay empty");
         (font, ownsFont) = FontLibrary.Load(settings.FontPath, log);
@@ -150,6 +152,9 @@ public sealed class DesktopGame : IDisposable
     private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
 
+    /// <summary>A menu, a paused run or a finished one: nothing on screen moves fast of itself.</summary>
+    private bool ShowsStill => !attract.Active && (!InRun || pause.IsOpen || RunWatch.Of(Shown)?.EndMenuUp == true);
+
     private void Loop(CloseSignals signals)
     {
         while (true)
@@ -173,7 +178,8 @@ public sealed class DesktopGame : IDisposable
             measurement?.FrameEnd(view.Scale);
             soak?.FrameEnd(session);
             if (quitting) break;
-            pacing.FrameEnd(paced: measurement?.Paced ?? true);
+            rest.Frame(Raylib.GetFrameTime(), ActivityWatch.AnyInput(frame), ShowsStill);
+            pacing.FrameEnd(paced: measurement?.Paced ?? true, resting: rest.Resting);
             view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         if (signals.CloseLine is { } line) log.Write(line);

@@ -14,7 +14,7 @@ public static unsafe class GlFunctions
     public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     public const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     public const uint Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
-    public const uint ColorBufferBit = 0x4000, Linear = 0x2601, Nearest = 0x2600;
+    public const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x100, StencilBufferBit = 0x400, Linear = 0x2601, Nearest = 0x2600;
 
     private static nint library;
 
@@ -24,6 +24,21 @@ public static unsafe class GlFunctions
         if (library == 0 && !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out library)) return 0;
         return NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) && slot != 0 ? *(nint*)slot : 0;
     }
+
+    /// <summary>
+    /// Clears colour, depth and stencil of the bound framebuffer to <paramref name="color"/>. The
+    /// window's depth shares each word with its stencil, so clearing depth alone (as raylib does) makes
+    /// a software rasterizer read and rewrite every pixel where it could fill them.
+    /// </summary>
+    public static void ClearAll(Color color)
+    {
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        clear ??= Find("glClear");
+        if (clear.Value != 0) ((delegate* unmanaged<uint, void>)clear.Value)(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+        else Rlgl.ClearScreenBuffers();
+    }
+
+    private static nint? clear;
 
     /// <summary>GL_RENDERER of the current context ("llvmpipe (LLVM 19.1.7, 256 bits)", a GPU's name), or null.</summary>
     public static string? RendererName()

@@ -95,7 +95,7 @@ public sealed class SceneRenderer : IDisposable
 
     private static void DrawSky(SkyLook sky, in ViewCamera view, int width, int height)
     {
-        Raylib.ClearBackground(ToColor(sky.Fog));
+        GlFunctions.ClearAll(ToColor(sky.Fog));
         // The gradient meets the fog colour at the horizon of this view.
         var flat = new Vector3(view.Forward.X, 0, view.Forward.Z);
         var horizonY = (float)height;

@@ -17,6 +17,7 @@ public sealed class WorldView : IDisposable
     private WorldView(bool multisample, float? scale, bool software)
     {
         target = new WorldTarget(multisample);
+        Software = software;
         fixedScale = scale ?? 1f;
         if (scale is null && target.CanScale) governor = RenderScaleGovernor.For(software, DesktopSettings.MinRenderScale);
     }
@@ -33,6 +34,9 @@ public sealed class WorldView : IDisposable
 
     /// <summary>The share of the window's width and height the view is drawn at now.</summary>
     public float Scale => governor?.Scale ?? fixedScale;
+
+    /// <summary>OpenGL draws on the CPU here (llvmpipe and the like), so every frame costs the machine.</summary>
+    public bool Software { get; }
 
     public bool Multisample => target.Multisample;
     public int Width => target.Width;

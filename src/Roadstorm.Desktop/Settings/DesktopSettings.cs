@@ -74,6 +74,10 @@ public sealed record DesktopSettings
     public int MaxFps { get; init; }
     public const int MinMaxFps = 15;
     public const int MaxMaxFps = 1000;
+
+    /// <summary>Frames a second of a screen at rest (a menu nobody touches) on a software rasterizer; 0 keeps the full rate.</summary>
+    public int RestFps { get; init; } = 20;
+    public const int MinRestFps = 10;
     public float MusicVolume { get; init; } = 0.7f;
     public float EffectsVolume { get; init; } = 0.9f;
     public float TiltSensitivity { get; init; } = 1f;

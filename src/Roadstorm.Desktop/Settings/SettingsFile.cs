@@ -83,6 +83,7 @@ public static class SettingsFile
             Multisample = r.AutoBool("window", "multisample"),
             RenderScale = r.AutoFloat("window", "render_scale", DesktopSettings.MinRenderScale, 1f),
             MaxFps = r.FpsLimit("window", "max_fps", d.MaxFps, DesktopSettings.MinMaxFps, DesktopSettings.MaxMaxFps),
+            RestFps = r.FpsLimit("window", "rest_fps", d.RestFps, DesktopSettings.MinRestFps, DesktopSettings.MaxMaxFps),
             MusicVolume = r.Float("audio", "music_volume", d.MusicVolume, 0f, 1f),
             EffectsVolume = r.Float("audio", "effects_volume", d.EffectsVolume, 0f, 1f),
             TiltSensitivity = r.Float("controls", "tilt_sensitivity", d.TiltSensitivity, 0.1f, 3f),
@@ -123,6 +124,8 @@ public static class SettingsFile
         b.AppendLine($"render_scale = {(s.RenderScale is { } scale ? Float(scale) : Quote(AutoWord))}");
         b.AppendLine($"# Most frames a second when vsync does not wait ({DesktopSettings.MinMaxFps} to {DesktopSettings.MaxMaxFps}); 0 follows the display.");
         b.AppendLine($"max_fps = {Int(s.MaxFps)}");
+        b.AppendLine($"# Frames a second of a menu nobody touches, on software OpenGL only ({DesktopSettings.MinRestFps} to {DesktopSettings.MaxMaxFps}); 0 keeps the full rate.");
+        b.AppendLine($"rest_fps = {Int(s.RestFps)}");
         b.AppendLine();
         b.AppendLine("[audio]");
         b.AppendLine("# Volumes from 0 (silent) to 1.");

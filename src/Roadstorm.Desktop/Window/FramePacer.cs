@@ -46,6 +46,10 @@ public sealed class FramePacer
         return RefreshSlotShare / refreshHz;
     }
 
+    /// <summary>The slot of a screen at rest: the rest rate, unless the usual slot is longer already.</summary>
+    public static double RestingSlotSeconds(double slotSeconds, int restFps) =>
+        restFps > 0 ? Math.Max(slotSeconds, 1.0 / restFps) : slotSeconds;
+
     /// <summary>The time a frame may take to show at the display's rate (or max_fps).</summary>
     public static double BudgetSeconds(int maxFps, int refreshHz)
     {

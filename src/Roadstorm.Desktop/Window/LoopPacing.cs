@@ -4,8 +4,8 @@ namespace Roadstorm.Desktop.Window;
 
 /// <summary>
 /// The loop's timing around one displayed frame: starts the frame's clock, then sleeps to the next
-/// slot at the display's rate (or max_fps), at the background rate while the window is minimized
-/// or has lost its focus.
+/// slot at the display's rate (or max_fps), at the rest rate while a software-drawn screen is at
+/// rest, at the background rate while the window is minimized or has lost its focus.
 /// </summary>
 public sealed class LoopPacing
 {
@@ -13,11 +13,17 @@ public sealed class LoopPacing
 
     private readonly FramePacer pacer = new();
     private readonly int maxFps;
+    private readonly int restFps;
     private int refreshHz;
     private int framesToRefreshCheck;
     private bool everFocused;
 
-    public LoopPacing(int maxFps) => this.maxFps = maxFps;
+    /// <param name="restFps">Frames a second of a screen at rest; 0 keeps the full rate.</param>
+    public LoopPacing(int maxFps, int restFps)
+    {
+        this.maxFps = maxFps;
+        this.restFps = restFps;
+    }
 
     public double BusySeconds => pacer.BusySeconds;
 
@@ -39,11 +45,13 @@ public sealed class LoopPacing
     }
 
     /// <summary>After the frame was presented; <paramref name="paced"/> false skips the sleep (timed frames).</summary>
-    public void FrameEnd(bool paced = true)
+    public void FrameEnd(bool paced, bool resting)
     {
         var focused = Raylib.IsWindowFocused();
         everFocused |= focused;
         InBackground = Raylib.IsWindowMinimized() || everFocused && !focused;
-        pacer.WaitForSlot(paced ? FramePacer.SlotSeconds(maxFps, refreshHz, InBackground) : 0);
+        var slot = FramePacer.SlotSeconds(maxFps, refreshHz, InBackground);
+        if (resting) slot = FramePacer.RestingSlotSeconds(slot, restFps);
+        pacer.WaitForSlot(paced ? slot : 0);
     }
 }

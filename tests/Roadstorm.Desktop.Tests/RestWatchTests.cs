@@ -1,0 +1,67 @@
+using Roadstorm.Desktop.Window;
+
+namespace Roadstorm.Desktop.Tests;
+
+public class RestWatchTests
+{
+    private const double Frame = 1.0 / 60;
+
+    /// <summary>Plays frames of (input, still) and says after each whether the screen rests.</summary>
+    private static List<bool> Play(RestWatch watch, IEnumerable<(bool Input, bool Still)> frames) =>
+        frames.Select(f =>
+        {
+            watch.Frame(Frame, f.Input, f.Still);
+            return watch.Resting;
+        }).ToList();
+
+    private static IEnumerable<(bool, bool)> Quiet(int frames, bool still = true) => Enumerable.Repeat((false, still), frames);
+
+    [Fact]
+    public void A_still_screen_rests_after_a_quiet_second_and_wakes_on_the_first_input()
+    {
+        var watch = new RestWatch();
+
+        var resting = Play(watch, Quiet(59).Concat(Quiet(2)).Append((true, true)).Concat(Quiet(59)).Concat(Quiet(1)));
+
+        Assert.All(resting.Take(58), r => Assert.False(r));
+        Assert.True(resting[60]);
+        Assert.False(resting[61]);                   // the frame with the input
+        Assert.All(resting.Skip(62).Take(58), r => Assert.False(r));
+        Assert.True(resting[^1]);                    // a second after the input
+    }
+
+    [Fact]
+    public void A_live_run_or_demo_never_rests_and_its_end_starts_the_quiet_count_again()
+    {
+        var watch = new RestWatch();
+
+        var resting = Play(watch, Quiet(120).Concat(Quiet(300, still: false)).Concat(Quiet(30)));
+
+        Assert.True(resting[119]);
+        Assert.All(resting.Skip(120).Take(300), r => Assert.False(r));
+        Assert.All(resting.Skip(420), r => Assert.False(r)); // not yet a second since the run
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(-1.0)]
+    public void A_frame_time_that_makes_no_sense_does_not_put_the_screen_to_rest(double seconds)
+    {
+        var watch = new RestWatch();
+
+        watch.Frame(seconds, input: false, still: true);
+
+        Assert.False(watch.Resting);
+    }
+
+    [Fact]
+    public void One_long_frame_of_a_still_screen_is_a_quiet_second()
+    {
+        var watch = new RestWatch();
+
+        watch.Frame(1.5, input: false, still: true);
+
+        Assert.True(watch.Resting);
+    }
+}
