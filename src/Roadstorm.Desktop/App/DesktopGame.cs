@@ -26,8 +26,7 @@ public sealed class DesktopGame : IDisposable
     private readonly WorldView view;
     private readonly LoopPacing pacing;
     private readonly UiRenderer ui;
-    private readonly Font font;
-    private readonly bool ownsFont;
+    private readonly InterfaceFont font;
     private readonly InputMapper input;
     private readonly RaylibInputReader reader;
     private readonly FrameInput frame = new();
@@ -71,7 +70,7 @@ public sealed class DesktopGame : IDisposable
         pacing = new LoopPacing(settings.MaxFps, view.Software ? settings.RestFps : 0);
         scene = new SceneRenderer();
         if (!scene.IsValid) log.Write("The world shader did not compile; the 3D view may stay empty");
-        (font, ownsFont) = FontLibrary.Load(settings.FontPath, log);
+        font = FontLibrary.Load(settings.FontPath, log);
         ui = new UiRenderer(font);
         input = new InputMapper(ActionMap.From(settings));
         pause = new PauseMenu(ui.Text, input.Map);
@@ -392,7 +391,7 @@ public sealed class DesktopGame : IDisposable
         view.Dispose();
         ui.Dispose();
         reader.Dispose();
-        if (ownsFont) Raylib.UnloadFont(font);
+        font.Dispose();
         sound?.Dispose();
         window.Dispose();
     }

@@ -6,7 +6,7 @@ namespace Roadstorm.Desktop.Ui;
 /// <summary>
 /// Finds and loads the interface font: the one in the settings, else DejaVu Sans Bold through
 /// fontconfig or the usual folders, else raylib's built-in font. Loaded large with mipmaps so it
-/// stays crisp when drawn at any size.
+/// stays crisp when drawn at any size, with a copy of every glyph that has its shadow baked in.
 /// </summary>
 public static class FontLibrary
 {
@@ -27,20 +27,19 @@ public static class FontLibrary
         @"C:\Windows\Fonts\segoeuib.ttf",
     ];
 
-    public static (Font Font, bool Owned) Load(string configured, EngineLog log)
+    public static InterfaceFont Load(string configured, EngineLog log)
     {
         foreach (var path in Candidates(configured, log))
         {
-            var font = LoadFile(path);
-            if (font is { } f)
+            if (InterfaceFont.Load(path, LoadSize, Codepoints(), LeastGlyphs) is { } font)
             {
                 log.Write($"Interface font: {path}");
-                return (f, true);
+                return font;
             }
             if (path == configured) log.Write($"Settings: the font \"{configured}\" could not be loaded; looking for another");
         }
         log.Write("No TrueType font found; using raylib's built-in font");
-        return (Raylib.GetFontDefault(), false);
+        return InterfaceFont.BuiltIn();
     }
 
     private static IEnumerable<string> Candidates(string configured, EngineLog log)
@@ -81,15 +80,7 @@ public static class FontLibrary
     private static bool IsTrueType(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
-    private static Font? LoadFile(string path)
-    {
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount < 90) return null;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
-    }
+    private const int LeastGlyphs = 90;
 
     /// <summary>ASCII, Latin-1 and the few symbols the texts use (arrows, dashes, quotes, bullets).</summary>
     private static int[] Codepoints()

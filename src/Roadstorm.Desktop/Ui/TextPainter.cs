@@ -15,8 +15,13 @@ public sealed unsafe class TextPainter : IDisposable
     private readonly NativeText native = new();
     private readonly Dictionary<(string Text, int Width, int Height, int Size), Layout> layouts = new();
     private readonly Font font;
+    private readonly Font? shadowed;
 
-    public TextPainter(Font font) => this.font = font;
+    public TextPainter(InterfaceFont font)
+    {
+        this.font = font.Plain;
+        shadowed = font.Shadowed;
+    }
 
     private readonly record struct Layout(string Text, float Size, Vector2 Extent);
 
@@ -38,8 +43,15 @@ public sealed unsafe class TextPainter : IDisposable
         var p = native.Get(layout.Text);
         if (shadow)
         {
-            var offset = MathF.Max(1f, layout.Size * 0.06f);
-            Raylib.DrawTextEx(font, p, position + new Vector2(offset, offset), layout.Size, Spacing(layout.Size), new Color(0, 0, 0, (int)(color.A * 0.55f)));
+            var offset = layout.Size * InterfaceFont.ShadowOffsetShare;
+            // The baked shadow scales with the text; below a pixel it would be lost, so small text keeps a drawn one.
+            if (shadowed is { } baked && offset >= 1f)
+            {
+                Raylib.DrawTextEx(baked, p, position, layout.Size, Spacing(layout.Size), color);
+                return;
+            }
+            offset = MathF.Max(1f, offset);
+            Raylib.DrawTextEx(font, p, position + new Vector2(offset, offset), layout.Size, Spacing(layout.Size), new Color(0, 0, 0, (int)(color.A * InterfaceFont.ShadowOpacity)));
         }
         Raylib.DrawTextEx(font, p, position, layout.Size, Spacing(layout.Size), color);
     }

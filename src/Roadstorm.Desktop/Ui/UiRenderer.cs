@@ -13,10 +13,10 @@ public sealed class UiRenderer : IDisposable
 
     private readonly bool sharesFontTexture;
 
-    public UiRenderer(Font font)
+    public UiRenderer(InterfaceFont font)
     {
         text = new TextPainter(font);
-        sharesFontTexture = ShareFontTexture(font);
+        sharesFontTexture = ShareFontTexture(font.Plain);
     }
 
     /// <summary>

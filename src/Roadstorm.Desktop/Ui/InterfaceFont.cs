@@ -1,0 +1,142 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Roadstorm.Desktop.Ui;
+
+/// <summary>
+/// The interface font twice in one texture: the plain glyphs, and below them the same glyphs with
+/// their drop shadow baked in, so a shadowed text is one pass of glyphs instead of two (a software
+/// rasterizer pays for every pixel of both). One texture keeps text and panels in the same batches.
+/// </summary>
+public sealed unsafe class InterfaceFont : IDisposable
+{
+    /// <summary>The shadow's offset as a share of the text's size, and its opacity against the text's.</summary>
+    public const float ShadowOffsetShare = 0.06f;
+    public const float ShadowOpacity = 0.55f;
+
+    // Room around each glyph for its shadow (and for the mipmaps not to bleed).
+    private const int GlyphPadding = 6;
+
+    private readonly bool owned;
+    private Rectangle* shadowedRecs;
+
+    private InterfaceFont(Font plain, Font? shadowed, bool owned)
+    {
+        Plain = plain;
+        Shadowed = shadowed;
+        this.owned = owned;
+        if (shadowed is { } s) shadowedRecs = s.Recs;
+    }
+
+    public Font Plain { get; }
+
+    /// <summary>The glyphs with their shadows, drawn where the plain ones would be; null for raylib's own font.</summary>
+    public Font? Shadowed { get; }
+
+    /// <summary>raylib's built-in font, which has no shadowed copy and is not ours to unload.</summary>
+    public static InterfaceFont BuiltIn() => new(Raylib.GetFontDefault(), null, owned: false);
+
+    /// <summary>Loads a TrueType file at <paramref name="size"/> pixels, or null when it does not load as a font.</summary>
+    public static InterfaceFont? Load(string path, int size, int[] codepoints, int leastGlyphs)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, size, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        var plain = new Font
+        {
+            BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs,
+        };
+        if (atlas.Data == null || recs == null || codepoints.Length < leastGlyphs)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFont(plain);
+            return null;
+        }
+        var both = WithShadows(atlas, size * ShadowOffsetShare);
+        Raylib.UnloadImage(atlas);
+        plain.Texture = Raylib.LoadTextureFromImage(both);
+        Raylib.UnloadImage(both);
+        if (plain.Texture.Id == 0 || !Raylib.IsFontValid(plain))
+        {
+            Raylib.UnloadFont(plain);
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref plain.Texture);
+        Raylib.SetTextureFilter(plain.Texture, TextureFilter.Trilinear);
+
+        var shadowed = plain;
+        shadowed.Recs = (Rectangle*)NativeMemory.Alloc((nuint)codepoints.Length, (nuint)sizeof(Rectangle));
+        var half = plain.Texture.Height / 2;
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            var r = recs[i];
+            shadowed.Recs[i] = new Rectangle(r.X, r.Y + half, r.Width, r.Height);
+        }
+        return new InterfaceFont(plain, shadowed, owned: true);
+    }
+
+    /// <summary>
+    /// The atlas on top, and under it each pixel as the glyph over its shadow: the shadow is the
+    /// glyph's coverage moved down and right by <paramref name="offset"/>, black, at the shadow's
+    /// opacity. White where the glyph is, so the text's colour still tints it.
+    /// </summary>
+    internal static Image WithShadows(Image atlas, float offset)
+    {
+        var width = atlas.Width;
+        var height = atlas.Height;
+        var colors = Raylib.LoadImageColors(atlas);
+        var coverage = new byte[width * height];
+        for (var i = 0; i < coverage.Length; i++) coverage[i] = colors[i].A;
+        Raylib.UnloadImageColors(colors);
+
+        var both = Raylib.GenImageColor(width, height * 2, new Color(255, 255, 255, 0));
+        var pixels = (Color*)both.Data;
+        for (var i = 0; i < coverage.Length; i++) pixels[i] = new Color((byte)255, (byte)255, (byte)255, coverage[i]);
+        var shadowed = pixels + coverage.Length;
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var glyph = coverage[y * width + x] / 255f;
+            var shadow = Sample(coverage, width, height, x - offset, y - offset) * ShadowOpacity;
+            var alpha = glyph + shadow * (1f - glyph);
+            var white = alpha > 0f ? glyph / alpha : 0f;
+            var g = (byte)MathF.Round(white * 255f);
+            shadowed[y * width + x] = new Color(g, g, g, (byte)MathF.Round(alpha * 255f));
+        }
+        return both;
+    }
+
+    /// <summary>Coverage at a point between pixels, read bilinearly; nothing outside the atlas.</summary>
+    private static float Sample(byte[] coverage, int width, int height, float x, float y)
+    {
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)MathF.Floor(y);
+        var fx = x - x0;
+        var fy = y - y0;
+        float At(int px, int py) => px < 0 || py < 0 || px >= width || py >= height ? 0f : coverage[py * width + px] / 255f;
+        var top = At(x0, y0) * (1 - fx) + At(x0 + 1, y0) * fx;
+        var bottom = At(x0, y0 + 1) * (1 - fx) + At(x0 + 1, y0 + 1) * fx;
+        return top * (1 - fy) + bottom * fy;
+    }
+
+    public void Dispose()
+    {
+        if (!owned) return;
+        Raylib.UnloadFont(Plain);
+        if (shadowedRecs != null) NativeMemory.Free(shadowedRecs);
+        shadowedRecs = null;
+    }
+}
