@@ -17,17 +17,17 @@ public class RestWatchTests
     private static IEnumerable<(bool, bool)> Quiet(int frames, bool still = true) => Enumerable.Repeat((false, still), frames);
 
     [Fact]
-    public void A_still_screen_rests_after_a_quiet_second_and_wakes_on_the_first_input()
+    public void A_still_screen_rests_after_a_quiet_half_second_and_wakes_on_the_first_input()
     {
         var watch = new RestWatch();
 
-        var resting = Play(watch, Quiet(59).Concat(Quiet(2)).Append((true, true)).Concat(Quiet(59)).Concat(Quiet(1)));
+        var resting = Play(watch, Quiet(31).Append((true, true)).Concat(Quiet(31)));
 
-        Assert.All(resting.Take(58), r => Assert.False(r));
-        Assert.True(resting[60]);
-        Assert.False(resting[61]);                   // the frame with the input
-        Assert.All(resting.Skip(62).Take(58), r => Assert.False(r));
-        Assert.True(resting[^1]);                    // a second after the input
+        Assert.All(resting.Take(29), r => Assert.False(r));
+        Assert.True(resting[30]);
+        Assert.False(resting[31]);                   // the frame with the input
+        Assert.All(resting.Skip(32).Take(29), r => Assert.False(r));
+        Assert.True(resting[^1]);                    // half a second after the input
     }
 
     [Fact]
@@ -35,11 +35,12 @@ public class RestWatchTests
     {
         var watch = new RestWatch();
 
-        var resting = Play(watch, Quiet(120).Concat(Quiet(300, still: false)).Concat(Quiet(30)));
+        var resting = Play(watch, Quiet(60).Concat(Quiet(300, still: false)).Concat(Quiet(20)).Concat(Quiet(11)));
 
-        Assert.True(resting[119]);
-        Assert.All(resting.Skip(120).Take(300), r => Assert.False(r));
-        Assert.All(resting.Skip(420), r => Assert.False(r)); // not yet a second since the run
+        Assert.True(resting[59]);
+        Assert.All(resting.Skip(60).Take(300), r => Assert.False(r));
+        Assert.All(resting.Skip(360).Take(20), r => Assert.False(r)); // not yet half a second since the run
+        Assert.True(resting[^1]);
     }
 
     [Theory]
@@ -56,11 +57,11 @@ public class RestWatchTests
     }
 
     [Fact]
-    public void One_long_frame_of_a_still_screen_is_a_quiet_second()
+    public void One_long_frame_of_a_still_screen_is_quiet_enough()
     {
         var watch = new RestWatch();
 
-        watch.Frame(1.5, input: false, still: true);
+        watch.Frame(0.75, input: false, still: true);
 
         Assert.True(watch.Resting);
     }

@@ -2,13 +2,13 @@ namespace Roadstorm.Desktop.Window;
 
 /// <summary>
 /// Whether the screen is at rest: a menu (or a paused or finished run) that nobody has touched for
-/// a second. On a software rasterizer every frame costs the CPU a core's worth of filling, so such
+/// half a second. On a software rasterizer every frame costs the CPU a core's worth of filling, so such
 /// a screen is drawn at the slower rest rate; the first input brings the full rate back at once.
 /// </summary>
 public sealed class RestWatch
 {
     /// <summary>Seconds without input before a still screen rests.</summary>
-    public const double QuietSeconds = 1.0;
+    public const double QuietSeconds = 0.5;
 
     private double quiet;
 
