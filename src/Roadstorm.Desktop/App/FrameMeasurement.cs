@@ -129,10 +129,12 @@ public sealed class FrameMeasurement
     /// <summary>Right after the window's first picture was presented.</summary>
     public void FirstFramePresented()
     {
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        // The line goes out first: working out the process's start reads /proc and the time zone,
+        // which is the measurement's own cost, not the game's.
+        var presented = DateTime.UtcNow;
         Console.WriteLine("first-frame");
         Console.Out.Flush();
-        Add("first_frame_ms", sinceStart.TotalMilliseconds);
+        Add("first_frame_ms", (presented - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds);
         Flush();
     }
 
