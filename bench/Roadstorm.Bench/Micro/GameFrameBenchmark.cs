@@ -16,13 +16,7 @@ public class GameFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var session = BenchMission.DensestLevelRun.Start(3, logSink: null);
-        var pilot = new Autopilot();
-        for (var i = 0; i < 900 && !(GameState.RunIsLive && i > 600); i++)
-        {
-            pilot.BeforeFrame(session);
-            session.Step();
-        }
+        var session = BenchMission.DensestLevelRun.StartLive(3);
         spawner = EnemyCarSpawn.instance!;
         road = Instantiation.instance!;
         // Far ahead of the car, so the benchmarked frames check and do not spawn.

@@ -21,13 +21,7 @@ public class PlacementBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var session = BenchMission.DensestLevelRun.Start(3, logSink: null);
-        var pilot = new Autopilot();
-        for (var i = 0; i < 900 && !(GameState.RunIsLive && i > 600); i++)
-        {
-            pilot.BeforeFrame(session);
-            session.Step();
-        }
+        var session = BenchMission.DensestLevelRun.StartLive(3);
         objects = session.Runtime.LiveObjects.Where(o => o.ActiveInHierarchy).ToArray();
         deepest = objects.MaxBy(Depth)!;
         Shape = (objects.Length, Depth(deepest), objects.Average(Depth));

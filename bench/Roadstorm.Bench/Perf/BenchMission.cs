@@ -35,6 +35,22 @@ public sealed record BenchMission(string Name, int Level)
     }
 
     /// <summary>
+    /// A session of this mission that the autopilot has driven past the countdown into the live run
+    /// (at most 900 frames), for measurements of one frame of play.
+    /// </summary>
+    public GameSession StartLive(ulong seed)
+    {
+        var session = Start(seed, logSink: null);
+        var pilot = new Autopilot();
+        for (var i = 0; i < 900 && !(GameState.RunIsLive && i > 600); i++)
+        {
+            pilot.BeforeFrame(session);
+            session.Step();
+        }
+        return session;
+    }
+
+    /// <summary>
     /// Another run of the mission in the same session, the way the game gets there: the menu scene,
     /// its briefing, then the run scene. The runtime and its grown buffers stay, as in the game.
     /// </summary>

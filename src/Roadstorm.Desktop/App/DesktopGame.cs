@@ -50,6 +50,8 @@ public sealed class DesktopGame : IDisposable
     private long simulatedFrames;
     private bool wasFocused;
     private bool replayOverShown;
+    // Whether the last frame drawn showed an end-of-run menu (read once a frame, where it is drawn).
+    private bool endMenuDrawn;
 
     private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
     {
@@ -152,7 +154,7 @@ public sealed class DesktopGame : IDisposable
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
 
     /// <summary>A menu, a paused run or a finished one: nothing on screen moves fast of itself.</summary>
-    private bool ShowsStill => !attract.Active && (!InRun || pause.IsOpen || RunWatch.Of(Shown)?.EndMenuUp == true);
+    private bool ShowsStill => !attract.Active && (!InRun || pause.IsOpen || endMenuDrawn);
 
     private void Loop(CloseSignals signals)
     {
@@ -278,6 +280,7 @@ public sealed class DesktopGame : IDisposable
         // Behind the end-of-run menus the run's last picture stays, frozen, instead of the emptied road.
         var watch = attract.Active ? null : RunWatch.Of(shown);
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
+        endMenuDrawn = menuUp;
         if (!menuUp && !runOver) backdrop.Release();
         if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
         else

@@ -12,6 +12,9 @@ public static class FontLibrary
 {
     public const int LoadSize = 72;
 
+    // Fewer codepoints than this would leave the interface's own texts without glyphs.
+    private const int LeastGlyphs = 90;
+
     /// <summary>Larger than any interface font (DejaVu Sans Bold is under 1 MiB; big CJK fonts stay below this).</summary>
     public const long MaxFontBytes = 64L << 20;
 
@@ -79,8 +82,6 @@ public static class FontLibrary
 
     private static bool IsTrueType(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
-
-    private const int LeastGlyphs = 90;
 
     /// <summary>ASCII, Latin-1 and the few symbols the texts use (arrows, dashes, quotes, bullets).</summary>
     private static int[] Codepoints()

@@ -39,6 +39,7 @@ public sealed unsafe class InterfaceFont : IDisposable
     /// <summary>Loads a TrueType file at <paramref name="size"/> pixels, or null when it does not load as a font.</summary>
     public static InterfaceFont? Load(string path, int size, int[] codepoints, int leastGlyphs)
     {
+        if (codepoints.Length < leastGlyphs) return null;
         byte[] bytes;
         try
         {
@@ -59,7 +60,7 @@ public sealed unsafe class InterfaceFont : IDisposable
         {
             BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs,
         };
-        if (atlas.Data == null || recs == null || codepoints.Length < leastGlyphs)
+        if (atlas.Data == null || recs == null)
         {
             Raylib.UnloadImage(atlas);
             Raylib.UnloadFont(plain);
