@@ -79,12 +79,63 @@ public class FramePacerTests
         Assert.Equal(expected, FramePacer.SlotSeconds(maxFps, refreshHz, background), 9);
 
     [Theory]
-    [InlineData(0.97 / 60, 20, 1.0 / 20)]
-    [InlineData(0.97 / 144, 30, 1.0 / 30)]
+    [InlineData(0.97 / 60, 20, false, 1.0 / 20)]
+    [InlineData(0.97 / 144, 30, false, 1.0 / 30)]
+    [InlineData(0.97 / 60, 10, false, 1.0 / 10)]
     // A slower display, max_fps or the background rate is not sped up by resting.
-    [InlineData(1.0 / 15, 20, 1.0 / 15)]
-    [InlineData(5.0 / 60 - 0.002, 20, 5.0 / 60 - 0.002)]
-    [InlineData(0.97 / 60, 0, 0.97 / 60)]
-    public void A_screen_at_rest_waits_for_the_rest_rate_unless_its_slot_is_longer(double slot, int restFps, double expected) =>
-        Assert.Equal(expected, FramePacer.RestingSlotSeconds(slot, restFps), 9);
+    [InlineData(1.0 / 15, 20, false, 1.0 / 15)]
+    [InlineData(5.0 / 60 - 0.002, 20, false, 5.0 / 60 - 0.002)]
+    [InlineData(0.97 / 60, 0, false, 0.97 / 60)]
+    // A pad's press cannot end the sleep, so with one connected the rest is held short.
+    [InlineData(0.97 / 60, 10, true, 0.05)]
+    [InlineData(0.97 / 60, 30, true, 1.0 / 30)]
+    [InlineData(5.0 / 60 - 0.002, 10, true, 5.0 / 60 - 0.002)]
+    [InlineData(0.97 / 60, 0, true, 0.97 / 60)]
+    public void A_screen_at_rest_waits_for_the_rest_rate_unless_its_slot_is_longer(double slot, int restFps, bool pad, double expected) =>
+        Assert.Equal(expected, FramePacer.RestingSlotSeconds(slot, restFps, pad), 9);
+
+    [Fact]
+    public void Input_ends_a_rest_sleep_and_the_frame_after_it_keeps_the_usual_slot()
+    {
+        var clock = new FakeClock();
+        var pacer = new FramePacer(clock.Ticks, clock.Sleep);
+        const double slot = 1.0 / 60, rest = 0.1, work = 0.01;
+        // The player presses a key 30 ms into the third rest sleep.
+        var sleeps = 0;
+        var inputAt = double.NaN;
+        bool SleepUntilInput(TimeSpan t)
+        {
+            if (++sleeps == 3)
+            {
+                clock.Now += 0.03;
+                inputAt = clock.Now;
+                return true;
+            }
+            clock.Now += t.TotalSeconds;
+            return false;
+        }
+
+        var starts = new List<double>();
+        var woken = new List<bool>();
+        for (var i = 0; i < 6; i++)
+        {
+            starts.Add(clock.Now);
+            pacer.FrameStart();
+            clock.Now += work;
+            pacer.WaitForRestingSlot(slot, rest, SleepUntilInput);
+            woken.Add(pacer.WokenEarly);
+        }
+
+        var gaps = starts.Zip(starts.Skip(1), (a, b) => b - a).ToList();
+        Assert.Equal(rest, gaps[0], 6);
+        Assert.Equal(rest, gaps[1], 6);
+        // The woken frame starts at the input, the next one a usual slot later (not a rest slot,
+        // and not a rest slot counted from before the wake), then rest resumes.
+        Assert.Equal(inputAt, starts[3], 6);
+        Assert.Equal(slot, gaps[3], 6);
+        Assert.Equal(rest, gaps[4], 6);
+        Assert.Equal([false, false, true, false, false, false], woken);
+        // Only the frame after the wake slept the plain way.
+        Assert.Equal(slot - work, Assert.Single(clock.Sleeps), 6);
+    }
 }

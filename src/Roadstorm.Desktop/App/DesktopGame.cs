@@ -77,6 +77,7 @@ public sealed class DesktopGame : IDisposable
         input = new InputMapper(ActionMap.From(settings));
         pause = new PauseMenu(ui.Text, input.Map);
         reader = new RaylibInputReader(log);
+        pacing.SleepUntilInput = reader.SleepUntilInput;
         reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
         showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);
@@ -180,7 +181,7 @@ public sealed class DesktopGame : IDisposable
             soak?.FrameEnd(session);
             if (quitting) break;
             rest.Frame(Raylib.GetFrameTime(), ActivityWatch.AnyInput(frame), ShowsStill);
-            pacing.FrameEnd(paced: measurement?.Paced ?? true, resting: rest.Resting);
+            pacing.FrameEnd(paced: measurement?.Paced ?? true, resting: rest.Resting, padConnected: reader.Gamepad >= 0);
             view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         if (signals.CloseLine is { } line) log.Write(line);

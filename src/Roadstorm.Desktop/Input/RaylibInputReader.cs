@@ -18,7 +18,7 @@ public sealed class RaylibInputReader : IDisposable
     private readonly List<KeyboardKey> queued = new();
     private readonly HashSet<GamepadButton> padDown = new();
     private readonly EngineLog log;
-    private readonly X11RawClicks? rawClicks;
+    private readonly X11RawInput? rawInput;
     private bool mouseDown;
     private Vector2? startPointer;
     private bool pointerMoved;
@@ -26,8 +26,8 @@ public sealed class RaylibInputReader : IDisposable
     public RaylibInputReader(EngineLog log)
     {
         this.log = log;
-        rawClicks = X11RawClicks.Open(out var problem);
-        if (rawClicks is null && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+        rawInput = X11RawInput.Open(out var problem);
+        if (rawInput is null && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
             log.Write($"Input: clicks shorter than a frame may be missed ({problem})");
     }
 
@@ -36,6 +36,17 @@ public sealed class RaylibInputReader : IDisposable
 
     /// <summary>The gamepad in use, or −1.</summary>
     public int Gamepad { get; private set; } = -1;
+
+    /// <summary>
+    /// Sleeps until the timeout or the first input <paramref name="wake"/> takes, true when woken
+    /// early; without the X server's raw events it sleeps the whole time.
+    /// </summary>
+    public bool SleepUntilInput(TimeSpan timeout, InputWake wake)
+    {
+        if (rawInput is not null) return rawInput.WaitForInput(timeout, wake);
+        Thread.Sleep(timeout);
+        return false;
+    }
 
     /// <summary>Adds what happened since the last read to the frame.</summary>
     public void Read(FrameInput frame)
@@ -83,7 +94,7 @@ public sealed class RaylibInputReader : IDisposable
         if ((released || !down) && (mouseDown || pressed)) frame.MouseButton(down: false, point);
         // The window library saw no change, but the X server had whole clicks in between: each is a
         // press and a release where the pointer is.
-        var (presses, releases) = rawClicks?.Drain() ?? (0, 0);
+        var (presses, releases) = rawInput?.Drain() ?? (0, 0);
         if (!pressed && !released && !down && !mouseDown && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
             for (var i = Math.Min(presses, releases); i > 0; i--)
             {
@@ -128,7 +139,7 @@ public sealed class RaylibInputReader : IDisposable
             if ((int)axis < count) frame.Axis(axis, Raylib.GetGamepadAxisMovement(pad, axis));
     }
 
-    public void Dispose() => rawClicks?.Dispose();
+    public void Dispose() => rawInput?.Dispose();
 
     private static int FindGamepad()
     {

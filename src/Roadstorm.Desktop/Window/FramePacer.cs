@@ -17,6 +17,8 @@ public sealed class FramePacer
     public const double BackgroundSeconds = FixedStepClock.Step * FixedStepClock.MaxStepsPerFrame - 0.002;
     // Shorter waits are not worth a sleep (the scheduler would overshoot them).
     public const double ShortestSleep = 0.0005;
+    // The longest rest sleep while a pad is connected: its presses cannot end a sleep early.
+    public const double PadRestSeconds = 0.05;
 
     private readonly Func<long> timestamp;
     private readonly Action<TimeSpan> sleep;
@@ -37,6 +39,20 @@ public sealed class FramePacer
     /// <summary>Seconds slept after the last frame.</summary>
     public double SleptSeconds { get; private set; }
 
+    /// <summary>The last sleep was cut short (by input, through the sleep the caller gave).</summary>
+    public bool WokenEarly { get; private set; }
+
+    /// <summary>
+    /// Sleeps a frame of a screen at rest: until the rest slot, or until <paramref name="sleepUntilInput"/>
+    /// (true when it ended early) sees input. The frame after such a wake keeps the usual slot: the
+    /// window library reads input only as a frame ends, so that frame is the one that answers it.
+    /// </summary>
+    public void WaitForRestingSlot(double slotSeconds, double restSlotSeconds, Func<TimeSpan, bool>? sleepUntilInput)
+    {
+        if (WokenEarly) WaitForSlot(slotSeconds);
+        else WaitForSlot(restSlotSeconds, sleepUntilInput);
+    }
+
     /// <summary>The slot of one frame: the background rate, max_fps when set, else just under the display's refresh.</summary>
     public static double SlotSeconds(int maxFps, int refreshHz, bool background)
     {
@@ -46,9 +62,18 @@ public sealed class FramePacer
         return RefreshSlotShare / refreshHz;
     }
 
-    /// <summary>The slot of a screen at rest: the rest rate, unless the usual slot is longer already.</summary>
-    public static double RestingSlotSeconds(double slotSeconds, int restFps) =>
-        restFps > 0 ? Math.Max(slotSeconds, 1.0 / restFps) : slotSeconds;
+    /// <summary>
+    /// The slot of a screen at rest: the rest rate, unless the usual slot is longer already. A pad
+    /// cannot end a rest sleep early (the window library reads it once a frame), so while one is
+    /// connected the rest slot is held to <see cref="PadRestSeconds"/>.
+    /// </summary>
+    public static double RestingSlotSeconds(double slotSeconds, int restFps, bool padConnected = false)
+    {
+        if (restFps <= 0) return slotSeconds;
+        var rest = 1.0 / restFps;
+        if (padConnected) rest = Math.Min(rest, PadRestSeconds);
+        return Math.Max(slotSeconds, rest);
+    }
 
     /// <summary>The time a frame may take to show at the display's rate (or max_fps).</summary>
     public static double BudgetSeconds(int maxFps, int refreshHz)
@@ -60,12 +85,17 @@ public sealed class FramePacer
 
     public void FrameStart() => frameStart = timestamp();
 
-    /// <summary>After the frame was presented: sleeps until the next slot. Zero or less does not wait.</summary>
-    public void WaitForSlot(double slotSeconds)
+    /// <summary>
+    /// After the frame was presented: sleeps until the next slot. Zero or less does not wait. A
+    /// <paramref name="wakeableSleep"/> (true when it ended early) replaces the plain sleep; after an
+    /// early end the slots are counted afresh from the next frame.
+    /// </summary>
+    public void WaitForSlot(double slotSeconds, Func<TimeSpan, bool>? wakeableSleep = null)
     {
         var now = Seconds(timestamp());
         BusySeconds = now - Seconds(frameStart);
         SleptSeconds = 0;
+        WokenEarly = false;
         if (!(slotSeconds > 0))
         {
             deadline = double.NaN;
@@ -77,8 +107,15 @@ public sealed class FramePacer
         if (deadline < now - slotSeconds) deadline = now;
         var wait = deadline - now;
         if (wait < ShortestSleep) return;
-        sleep(TimeSpan.FromSeconds(wait));
-        SleptSeconds = wait;
+        if (wakeableSleep is null)
+        {
+            sleep(TimeSpan.FromSeconds(wait));
+            SleptSeconds = wait;
+            return;
+        }
+        WokenEarly = wakeableSleep(TimeSpan.FromSeconds(wait));
+        SleptSeconds = Seconds(timestamp()) - now;
+        if (WokenEarly) deadline = double.NaN;
     }
 
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;

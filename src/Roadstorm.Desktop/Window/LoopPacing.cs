@@ -1,11 +1,14 @@
 using Raylib_cs;
+using Roadstorm.Desktop.Input;
 
 namespace Roadstorm.Desktop.Window;
 
 /// <summary>
 /// The loop's timing around one displayed frame: starts the frame's clock, then sleeps to the next
 /// slot at the display's rate (or max_fps), at the rest rate while a software-drawn screen is at
-/// rest, at the background rate while the window is minimized or has lost its focus.
+/// rest, at the background rate while the window is minimized or has lost its focus. A rest sleep
+/// ends at the player's first input; the frame after it keeps the full rate, because the window
+/// library reads input only as a frame ends, so it is the frame after that one that answers.
 /// </summary>
 public sealed class LoopPacing
 {
@@ -17,6 +20,9 @@ public sealed class LoopPacing
     private int refreshHz;
     private int framesToRefreshCheck;
     private bool everFocused;
+    private InputWake wake;
+    private Func<TimeSpan, InputWake, bool>? sleepUntilInput;
+    private Func<TimeSpan, bool>? restSleep;
 
     /// <param name="restFps">Frames a second of a screen at rest; 0 keeps the full rate.</param>
     public LoopPacing(int maxFps, int restFps)
@@ -26,6 +32,18 @@ public sealed class LoopPacing
     }
 
     public double BusySeconds => pacer.BusySeconds;
+
+    /// <summary>What a rest sleep uses, when there is a way to be woken by input: true when input ended it early.</summary>
+    public Func<TimeSpan, InputWake, bool>? SleepUntilInput
+    {
+        get => sleepUntilInput;
+        set
+        {
+            sleepUntilInput = value;
+            // Made once: the loop allocates nothing per frame.
+            restSleep = value is null ? null : t => value(t, wake);
+        }
+    }
 
     /// <summary>What a frame may take to keep the rate.</summary>
     public double BudgetSeconds => FramePacer.BudgetSeconds(maxFps, refreshHz);
@@ -45,13 +63,19 @@ public sealed class LoopPacing
     }
 
     /// <summary>After the frame was presented; <paramref name="paced"/> false skips the sleep (timed frames).</summary>
-    public void FrameEnd(bool paced, bool resting)
+    public void FrameEnd(bool paced, bool resting, bool padConnected)
     {
         var focused = Raylib.IsWindowFocused();
         everFocused |= focused;
-        InBackground = Raylib.IsWindowMinimized() || everFocused && !focused;
+        var minimized = Raylib.IsWindowMinimized();
+        InBackground = minimized || everFocused && !focused;
         var slot = FramePacer.SlotSeconds(maxFps, refreshHz, InBackground);
-        if (resting) slot = FramePacer.RestingSlotSeconds(slot, restFps);
-        pacer.WaitForSlot(paced ? slot : 0);
+        if (!paced || !resting || restFps <= 0)
+        {
+            pacer.WaitForSlot(paced ? slot : 0);
+            return;
+        }
+        wake = minimized ? InputWake.Nothing : new InputWake(Keys: focused, Pointer: Raylib.IsCursorOnScreen());
+        pacer.WaitForRestingSlot(slot, FramePacer.RestingSlotSeconds(slot, restFps, padConnected), restSleep);
     }
 }

@@ -1,23 +1,30 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Roadstorm.Desktop.Input;
 
 /// <summary>
-/// Counts left-button presses and releases straight from the X server (XInput2 raw events on the
-/// root window, over a connection of its own). The window library only compares the button's state
-/// from one frame to the next, so a click whose press and release both arrive between two reads
-/// (a quick click, or any click during a slow frame) leaves no trace there; these counts still have
-/// it. Null where there is no X server or no XInput2 (Wayland, Windows).
+/// Input straight from the X server (XInput2 raw events on the root window, over a connection of
+/// its own). It counts left-button presses and releases: the window library only compares the
+/// button's state from one frame to the next, so a click whose press and release both arrive
+/// between two reads (a quick click, or any click during a slow frame) leaves no trace there; these
+/// counts still have it. And it lets a resting loop sleep until the player moves, presses or clicks,
+/// instead of sleeping out a whole slow frame first. Null where there is no X server or no XInput2
+/// (Wayland, Windows).
 /// </summary>
-public sealed unsafe class X11RawClicks : IDisposable
+public sealed unsafe class X11RawInput : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
-    private const int RawButtonPress = 15;
-    private const int RawButtonRelease = 16;
+    public const int RawKeyPress = 13;
+    public const int RawKeyRelease = 14;
+    public const int RawButtonPress = 15;
+    public const int RawButtonRelease = 16;
+    public const int RawMotion = 17;
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
+    private const short PollIn = 1;
 
     // Offsets in the 64-bit layouts of XGenericEventCookie and XIRawEvent.
     private const int CookieExtension = 32;
@@ -27,16 +34,19 @@ public sealed unsafe class X11RawClicks : IDisposable
 
     private readonly IntPtr display;
     private readonly int opcode;
+    private readonly int socket;
     private readonly IntPtr eventBuffer = Marshal.AllocHGlobal(256);
+    private int presses, releases;
 
-    private X11RawClicks(IntPtr display, int opcode)
+    private X11RawInput(IntPtr display, int opcode)
     {
         this.display = display;
         this.opcode = opcode;
+        socket = XConnectionNumber(display);
     }
 
     /// <summary>Opens its own connection to the display the window is on, or null with the reason.</summary>
-    public static X11RawClicks? Open(out string problem)
+    public static X11RawInput? Open(out string problem)
     {
         problem = "";
         if (!OperatingSystem.IsLinux() || IntPtr.Size != 8 || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -61,12 +71,12 @@ public sealed unsafe class X11RawClicks : IDisposable
             }
             var bits = stackalloc byte[3];
             bits[0] = 0;
-            bits[1] = 1 << (RawButtonPress - 8);
-            bits[2] = 1 << (RawButtonRelease - 16);
+            bits[1] = (byte)(1 << (RawKeyPress - 8) | 1 << (RawKeyRelease - 8) | 1 << (RawButtonPress - 8));
+            bits[2] = (byte)(1 << (RawButtonRelease - 16) | 1 << (RawMotion - 16));
             var mask = new EventMask { DeviceId = AllMasterDevices, MaskLength = 3, Mask = (IntPtr)bits };
             XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
             XFlush(display);
-            return new X11RawClicks(display, opcode);
+            return new X11RawInput(display, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -75,16 +85,58 @@ public sealed unsafe class X11RawClicks : IDisposable
         }
     }
 
-    /// <summary>The left-button presses and releases the server reported since the last call.</summary>
+    /// <summary>
+    /// The left-button presses and releases the server reported since the last call. A press whose
+    /// release has not come yet is reported again with the next call, so a click read between its
+    /// press and its release (a wake from rest comes at the press) still counts whole.
+    /// </summary>
     public (int Presses, int Releases) Drain()
     {
-        int presses = 0, releases = 0;
+        Pump(default);
+        var counts = (presses, releases);
+        presses = Math.Max(0, presses - releases);
+        releases = 0;
+        return counts;
+    }
+
+    /// <summary>
+    /// Sleeps until <paramref name="timeout"/> has passed or an event that <paramref name="wake"/>
+    /// takes arrives; true when woken early. Clicks that come in meanwhile are kept for <see cref="Drain"/>.
+    /// </summary>
+    public bool WaitForInput(TimeSpan timeout, InputWake wake)
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            if (Pump(wake)) return true;
+            var left = timeout - Stopwatch.GetElapsedTime(start);
+            var milliseconds = (int)Math.Ceiling(left.TotalMilliseconds);
+            if (milliseconds <= 0) return false;
+            var fd = new PollFd { Fd = socket, Events = PollIn };
+            // An interrupted or failed poll is only an early look at the queue.
+            if (poll(&fd, 1, milliseconds) < 0) Thread.Sleep(Math.Min(milliseconds, 1));
+        }
+    }
+
+    /// <summary>Whether a raw event of this type ends a resting loop's sleep.</summary>
+    public static bool Wakes(int rawType, InputWake wake) => rawType switch
+    {
+        RawKeyPress or RawKeyRelease => wake.Keys,
+        RawButtonPress or RawButtonRelease or RawMotion => wake.Pointer,
+        _ => false,
+    };
+
+    // Reads what the server has sent; true when one of the events wakes.
+    private bool Pump(InputWake wake)
+    {
+        var woken = false;
         while (XPending(display) > 0)
         {
             XNextEvent(display, eventBuffer);
             var p = (byte*)eventBuffer;
             if (*(int*)p != GenericEvent || *(int*)(p + CookieExtension) != opcode) continue;
             var type = *(int*)(p + CookieEvType);
+            woken |= Wakes(type, wake);
             if (type is not (RawButtonPress or RawButtonRelease) || !XGetEventData(display, eventBuffer)) continue;
             var data = *(byte**)(p + CookieData);
             if (data is not null && *(int*)(data + RawDetail) == LeftButton)
@@ -94,7 +146,7 @@ public sealed unsafe class X11RawClicks : IDisposable
             }
             XFreeEventData(display, eventBuffer);
         }
-        return (presses, releases);
+        return woken;
     }
 
     public void Dispose()
@@ -111,9 +163,18 @@ public sealed unsafe class X11RawClicks : IDisposable
         public IntPtr Mask;
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
+
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(string? name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr ev);
@@ -125,4 +186,6 @@ public sealed unsafe class X11RawClicks : IDisposable
 
     [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] private static extern int XISelectEvents(IntPtr display, IntPtr window, ref EventMask masks, int count);
+
+    [DllImport("libc", SetLastError = true)] private static extern int poll(PollFd* fds, nuint count, int timeoutMilliseconds);
 }
