@@ -11,8 +11,9 @@ public sealed class GameObject
 {
     private static int nextId;
 
-    private readonly List<GameObject> children = new();
-    private readonly List<Component> components = new();
+    // Most objects never have a child, so their list is made with the first one.
+    private List<GameObject>? children;
+    private readonly List<Component> components;
     private string tag = Tags.Untagged;
     private bool activeSelf = true;
 
@@ -21,6 +22,9 @@ public sealed class GameObject
         Id = Interlocked.Increment(ref nextId);
         Name = name;
         if (tag is not null) this.tag = tag;
+        var sizes = ListSizeHints.Take(this);
+        components = new List<Component>(sizes.Components);
+        if (sizes.Children > 0) children = new List<GameObject>(sizes.Children);
     }
 
     public int Id { get; }
@@ -39,7 +43,7 @@ public sealed class GameObject
     }
 
     public GameObject? Parent { get; private set; }
-    public IReadOnlyList<GameObject> Children => children;
+    public IReadOnlyList<GameObject> Children => children ?? (IReadOnlyList<GameObject>)Array.Empty<GameObject>();
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The runtime this object lives in; null while it is still being built.</summary>
@@ -95,9 +99,9 @@ public sealed class GameObject
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("An object cannot be its own ancestor.");
         var worldPos = Position;
         var worldRot = Rotation;
-        Parent?.children.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent is not null) (parent.children ??= new List<GameObject>()).Add(this);
         if (keepWorldPlacement)
         {
             Position = worldPos;
@@ -133,6 +137,7 @@ public sealed class GameObject
     {
         var own = Get<T>();
         if (own is not null) return own;
+        if (children is null) return null;
         foreach (var child in children)
         {
             var found = child.GetInChildren<T>();
@@ -143,6 +148,7 @@ public sealed class GameObject
 
     public GameObject? FindChild(string name)
     {
+        if (children is null) return null;
         foreach (var child in children)
         {
             if (child.Name == name) return child;
@@ -156,7 +162,7 @@ public sealed class GameObject
 
     internal void DetachFromParentNow()
     {
-        Parent?.children.Remove(this);
+        Parent?.children?.Remove(this);
         Parent = null;
     }
 

@@ -6,6 +6,8 @@ namespace Roadstorm.Engine;
 public sealed class Template
 {
     private readonly Func<GameObject> build;
+    // The list sizes of the last copy's objects, so the next copy makes its lists at that size.
+    private ListSize[] listSizes = [];
 
     public Template(string name, Func<GameObject> build)
     {
@@ -18,7 +20,16 @@ public sealed class Template
     /// <summary>Builds a fresh, detached copy of the tree.</summary>
     public GameObject Build()
     {
-        var root = build();
+        var saved = ListSizeHints.Begin(listSizes);
+        GameObject root;
+        try
+        {
+            root = build();
+        }
+        finally
+        {
+            listSizes = ListSizeHints.End(saved);
+        }
         root.Name = Name;
         return root;
     }
