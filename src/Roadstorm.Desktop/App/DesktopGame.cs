@@ -154,8 +154,11 @@ public sealed class DesktopGame : IDisposable
     private GameRuntime Shown => attract.Demo?.Runtime ?? session.Runtime;
     private bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
 
-    /// <summary>A menu, a paused run or a finished one: nothing on screen moves fast of itself.</summary>
-    private bool ShowsStill => !attract.Active && (!InRun || pause.IsOpen || endMenuDrawn);
+    /// <summary>
+    /// A menu, a paused run or a finished one that the player has in hand: nothing on screen moves
+    /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
+    /// </summary>
+    private bool ShowsStill => !attract.Active && driver.PlayerPlays && measurement?.PilotPlays != true && (!InRun || pause.IsOpen || endMenuDrawn);
 
     private void Loop(CloseSignals signals)
     {

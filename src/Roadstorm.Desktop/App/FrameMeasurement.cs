@@ -85,10 +85,13 @@ public sealed class FrameMeasurement
         frameClock.Restart();
     }
 
+    /// <summary>The measurement's autopilot is playing (its way into a run, the timed frames, the real-time play).</summary>
+    public bool PilotPlays => phase is Phase.Approach or Phase.Run or Phase.Stutter;
+
     /// <summary>Before every simulation step: the autopilot plays.</summary>
     public void BeforeStep(GameSession session)
     {
-        if (phase is Phase.Approach or Phase.Run or Phase.Stutter) pilot.BeforeFrame(session);
+        if (PilotPlays) pilot.BeforeFrame(session);
     }
 
     /// <summary>After the frame was presented, with the share of the window the 3D view was drawn at.</summary>
