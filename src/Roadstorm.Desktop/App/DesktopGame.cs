@@ -77,7 +77,7 @@ public sealed class DesktopGame : IDisposable
         input = new InputMapper(ActionMap.From(settings));
         pause = new PauseMenu(ui.Text, input.Map);
         reader = new RaylibInputReader(log);
-        pacing.SleepUntilInput = reader.SleepUntilInput;
+        pacing.WakeOnInput(reader.SleepUntilInput);
         reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
         showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);

@@ -21,7 +21,6 @@ public sealed class LoopPacing
     private int framesToRefreshCheck;
     private bool everFocused;
     private InputWake wake;
-    private Func<TimeSpan, InputWake, bool>? sleepUntilInput;
     private Func<TimeSpan, bool>? restSleep;
 
     /// <param name="restFps">Frames a second of a screen at rest; 0 keeps the full rate.</param>
@@ -33,17 +32,10 @@ public sealed class LoopPacing
 
     public double BusySeconds => pacer.BusySeconds;
 
-    /// <summary>What a rest sleep uses, when there is a way to be woken by input: true when input ended it early.</summary>
-    public Func<TimeSpan, InputWake, bool>? SleepUntilInput
-    {
-        get => sleepUntilInput;
-        set
-        {
-            sleepUntilInput = value;
-            // Made once: the loop allocates nothing per frame.
-            restSleep = value is null ? null : t => value(t, wake);
-        }
-    }
+    /// <summary>Lets rest sleeps end at input: <paramref name="sleepUntilInput"/> is true when input ended it early.</summary>
+    public void WakeOnInput(Func<TimeSpan, InputWake, bool> sleepUntilInput) =>
+        // Made once: the loop allocates nothing per frame.
+        restSleep = t => sleepUntilInput(t, wake);
 
     /// <summary>What a frame may take to keep the rate.</summary>
     public double BudgetSeconds => FramePacer.BudgetSeconds(maxFps, refreshHz);
