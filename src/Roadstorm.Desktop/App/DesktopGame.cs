@@ -35,6 +35,7 @@ public sealed class DesktopGame : IDisposable
     private readonly DesktopAppServices app;
     private readonly FixedStepClock clock = new();
     private readonly RestWatch rest = new();
+    private readonly RestingFrames resting;
     private readonly SessionDriver driver;
     private readonly GameSession session;
     private readonly RunRecording? recording;
@@ -42,6 +43,7 @@ public sealed class DesktopGame : IDisposable
     private readonly FrameMeasurement? measurement;
     private readonly WindowSoak? soak;
     private readonly Action<string> showNotice;
+    private readonly Action redrawWorld;
     private readonly RunFeedback feedback = new();
     private readonly FrozenBackdrop backdrop = new();
     private readonly ModelPictures pictures = new();
@@ -70,6 +72,8 @@ public sealed class DesktopGame : IDisposable
         view = WorldView.Open(settings, log);
         // Only a software rasterizer pays a core for every frame of a menu nobody is touching.
         pacing = new LoopPacing(settings.MaxFps, view.Software ? settings.RestFps : 0);
+        resting = RestingFrames.ForWindow(view.Software && settings.RestFps > 0);
+        if (resting.Available) log.Write(RestingFrames.AvailableLine);
         scene = new SceneRenderer();
         if (!scene.IsValid) log.Write("The world shader did not compile; the 3D view may stay empty");
         font = FontLibrary.Load(settings.FontPath, log);
@@ -81,6 +85,7 @@ public sealed class DesktopGame : IDisposable
         reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
         showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);
+        redrawWorld = RedrawWorld;
         app = new DesktopAppServices(log);
 
         // A replay never quits the game or opens web pages on its own: it gets no application services.
@@ -174,7 +179,7 @@ public sealed class DesktopGame : IDisposable
                 frame.BeginFrame();
                 reader.Read(frame);
                 HandleHostKeys(out saveShot);
-                if (!pause.IsOpen) Simulate(measurement?.FrameSeconds(Raylib.GetFrameTime()) ?? Raylib.GetFrameTime());
+                if (!pause.IsOpen) Simulate(measurement?.FrameSeconds((float)pacing.FrameSeconds) ?? (float)pacing.FrameSeconds);
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             sound?.Update(pause.IsOpen || SoundPauseSeam.OverlayPausesSound(Runtime));
@@ -183,9 +188,10 @@ public sealed class DesktopGame : IDisposable
             measurement?.FrameEnd(view.Scale);
             soak?.FrameEnd(session);
             if (quitting) break;
-            rest.Frame(Raylib.GetFrameTime(), ActivityWatch.AnyInput(frame), ShowsStill);
+            rest.Frame(pacing.FrameSeconds, ActivityWatch.AnyInput(frame), ShowsStill);
             pacing.FrameEnd(paced: measurement?.Paced ?? true, resting: rest.Resting, padConnected: reader.Gamepad >= 0);
-            view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
+            // A frame that redrew only a corner says nothing of what a whole one costs.
+            if (resting.Plan != FramePlan.Partial) view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         if (signals.CloseLine is { } line) log.Write(line);
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
@@ -286,15 +292,26 @@ public sealed class DesktopGame : IDisposable
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
         endMenuDrawn = menuUp;
         if (!menuUp && !runOver) backdrop.Release();
-        if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
+        var held = menuUp && backdrop.Holding;
+        // Taking the backdrop reads the whole window, and a view drawn straight on the window has no copy of its own to stretch again.
+        var mayHold = !saveShot && !finalFrame && (held || !menuUp && !runOver) && (held || !view.DrawsStraight(width, height));
+        var plan = resting.Start(rest.Resting, mayHold, held ? WorldLayer.Backdrop : WorldLayer.View, width, height, pacing.FrameSeconds);
+        if (held)
+        {
+            resting.WorldChanged(PixelRect.Empty, width, height);
+            backdrop.Draw(width, height);
+        }
         else
         {
             view.Begin(width, height);
-            scene.Draw(shown, view.Width, view.Height);
-            view.End(width, height);
+            var changed = scene.Draw(shown, view.Width, view.Height, plan != FramePlan.Swapped ? resting.World : null);
+            view.Finish();
+            resting.WorldChanged(changed?.Stretched(view.Width, view.Height, width, height), width, height);
+            view.Show(width, height);
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
+        resting.BeginInterface();
         if (!attract.Active) feedback.DrawUnderUi(width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : reader.Pointer;
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
@@ -315,7 +332,14 @@ public sealed class DesktopGame : IDisposable
             if (ScreenCapture.SaveFrame(path, out var problem)) log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
             else log.Write($"Could not save the screenshot to {path} ({problem})");
         }
-        Raylib.EndDrawing();
+        resting.Present(width, height, redrawWorld);
+    }
+
+    /// <summary>The world layer again over the whole window, for a partial frame that has to finish whole.</summary>
+    private void RedrawWorld()
+    {
+        if (endMenuDrawn && backdrop.Holding) backdrop.Draw(window.Width, window.Height);
+        else view.Show(window.Width, window.Height);
     }
 
     private void DrawFocus(int width, int height)
@@ -394,6 +418,7 @@ public sealed class DesktopGame : IDisposable
         services.SaveSettings(settings);
         backdrop.Dispose();
         pictures.Dispose();
+        resting.Dispose();
         scene.Dispose();
         view.Dispose();
         ui.Dispose();

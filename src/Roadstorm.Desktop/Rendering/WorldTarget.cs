@@ -76,14 +76,26 @@ public sealed unsafe class WorldTarget : IDisposable
     /// <summary>Puts the view on the window, stretched to its size.</summary>
     public void End(int windowWidth, int windowHeight)
     {
+        Finish();
+        Show(windowWidth, windowHeight);
+    }
+
+    /// <summary>Ends drawing the view (resolving its samples); the window is bound again.</summary>
+    public void Finish()
+    {
         if (direct) return;
         Raylib.EndTextureMode();
-        if (Multisample)
-        {
-            bindFramebuffer(GlFunctions.ReadFramebuffer, multisampleFbo);
-            bindFramebuffer(GlFunctions.DrawFramebuffer, resolve.Id);
-            blitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlFunctions.ColorBufferBit, GlFunctions.Nearest);
-        }
+        if (!Multisample) return;
+        bindFramebuffer(GlFunctions.ReadFramebuffer, multisampleFbo);
+        bindFramebuffer(GlFunctions.DrawFramebuffer, resolve.Id);
+        blitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlFunctions.ColorBufferBit, GlFunctions.Nearest);
+        bindFramebuffer(GlFunctions.Framebuffer, 0);
+    }
+
+    /// <summary>Stretches the finished view onto the window (within its scissor, when one is set); again if need be.</summary>
+    public void Show(int windowWidth, int windowHeight)
+    {
+        if (direct) return;
         bindFramebuffer(GlFunctions.ReadFramebuffer, resolve.Id);
         bindFramebuffer(GlFunctions.DrawFramebuffer, 0);
         var same = Width == windowWidth && Height == windowHeight;

@@ -23,6 +23,7 @@ public sealed class FramePacer
     private readonly Func<long> timestamp;
     private readonly Action<TimeSpan> sleep;
     private long frameStart;
+    private bool started;
     private double deadline = double.NaN;
 
     public FramePacer() : this(Stopwatch.GetTimestamp, Thread.Sleep) { }
@@ -83,7 +84,19 @@ public sealed class FramePacer
         return 1.0 / refreshHz;
     }
 
-    public void FrameStart() => frameStart = timestamp();
+    /// <summary>
+    /// Real time from the previous frame's start to this one's, 0 on the first: the loop's own clock,
+    /// since a frame presented without the window library's end of frame leaves its frame time stale.
+    /// </summary>
+    public double FrameSeconds { get; private set; }
+
+    public void FrameStart()
+    {
+        var now = timestamp();
+        FrameSeconds = started ? Math.Max(0, Seconds(now - frameStart)) : 0;
+        frameStart = now;
+        started = true;
+    }
 
     /// <summary>
     /// After the frame was presented: sleeps until the next slot. Zero or less does not wait. A

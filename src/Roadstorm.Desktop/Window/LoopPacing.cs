@@ -32,6 +32,9 @@ public sealed class LoopPacing
 
     public double BusySeconds => pacer.BusySeconds;
 
+    /// <summary>Real time since the previous frame started (see <see cref="FramePacer.FrameSeconds"/>).</summary>
+    public double FrameSeconds => pacer.FrameSeconds;
+
     /// <summary>Lets rest sleeps end at input: <paramref name="sleepUntilInput"/> is true when input ended it early.</summary>
     public void WakeOnInput(Func<TimeSpan, InputWake, bool> sleepUntilInput) =>
         // Made once: the loop allocates nothing per frame.

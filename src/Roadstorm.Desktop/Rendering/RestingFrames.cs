@@ -1,0 +1,151 @@
+using Raylib_cs;
+using Roadstorm.Desktop.Ui;
+using Roadstorm.Desktop.Window;
+
+namespace Roadstorm.Desktop.Rendering;
+
+/// <summary>How a frame is drawn and shown.</summary>
+public enum FramePlan
+{
+    /// <summary>Drawn whole and swapped onto the screen, as any frame in play.</summary>
+    Swapped,
+    /// <summary>Drawn whole and copied onto the screen, so the back buffer keeps it for the frames after.</summary>
+    Whole,
+    /// <summary>Only what changed since the last frame is drawn again and copied onto the screen.</summary>
+    Partial,
+}
+
+/// <summary>What lies under the interface: the 3D view, or the held picture behind an end-of-run menu.</summary>
+public enum WorldLayer
+{
+    View,
+    Backdrop,
+}
+
+/// <summary>
+/// A screen at rest on a software rasterizer changes little from one frame to the next (a menu's
+/// turning car), yet a whole frame fills every pixel of the window on the CPU. At rest the frames
+/// are copied onto the screen instead of swapped, so the back buffer keeps the last picture; then
+/// only the part of the 3D view whose shapes changed is drawn again and copied, and the interface
+/// is compared to the vertex with the last one: if it differs the frame is finished whole. A
+/// whole frame comes at least once a second all the same.
+/// </summary>
+public sealed class RestingFrames : IDisposable
+{
+    public const double WholeEverySeconds = 1.0;
+    public const string AvailableLine = "A screen at rest is redrawn only where it changes (GLX_MESA_copy_sub_buffer)";
+
+    private readonly SubBufferPresent? presenter;
+    private double sinceWhole;
+    private bool held;
+    private int heldWidth, heldHeight;
+    private WorldLayer heldLayer;
+    private PixelRect changed;
+
+    private RestingFrames(SubBufferPresent? presenter)
+    {
+        this.presenter = presenter;
+        if (presenter is not null) Interface = new InterfaceStream();
+    }
+
+    /// <summary>For the window's context; without the sub-buffer copy every frame is swapped.</summary>
+    public static RestingFrames ForWindow(bool software) => new(software ? SubBufferPresent.ForCurrentContext() : null);
+
+    public bool Available => presenter is not null;
+
+    /// <summary>What of the 3D view changed (kept only while frames are partial).</summary>
+    public WorldChanges World { get; } = new();
+
+    public InterfaceStream? Interface { get; }
+
+    public FramePlan Plan { get; private set; }
+
+    /// <param name="resting">The screen is at rest.</param>
+    /// <param name="mayHold">Nothing this frame needs the usual swap (a screenshot, the backdrop being taken, the view drawn straight on the window).</param>
+    /// <param name="seconds">Real time since the last frame.</param>
+    public FramePlan Start(bool resting, bool mayHold, WorldLayer layer, int width, int height, double seconds)
+    {
+        if (presenter is null || !resting || !mayHold)
+        {
+            Forget();
+            return Plan = FramePlan.Swapped;
+        }
+        sinceWhole += double.IsFinite(seconds) && seconds > 0 ? seconds : 0;
+        var partial = held && width == heldWidth && height == heldHeight && layer == heldLayer && sinceWhole < WholeEverySeconds;
+        if (!partial)
+        {
+            World.Forget();
+            Interface!.Forget();
+            sinceWhole = 0;
+        }
+        (heldWidth, heldHeight, heldLayer) = (width, height, layer);
+        changed = PixelRect.Empty;
+        return Plan = partial ? FramePlan.Partial : FramePlan.Whole;
+    }
+
+    /// <summary>
+    /// The part of the window the world layer changed (a partial frame), clipped to from here on
+    /// until <see cref="Present"/>. A whole-view change (null) is the whole window.
+    /// </summary>
+    public void WorldChanged(PixelRect? window, int width, int height)
+    {
+        if (Plan != FramePlan.Partial) return;
+        changed = window ?? new PixelRect(0, 0, width, height);
+        Raylib.BeginScissorMode(changed.X, changed.Y, changed.Width, changed.Height);
+    }
+
+    /// <summary>Starts taking the interface (every painter after the world layer draws into it).</summary>
+    public void BeginInterface()
+    {
+        if (Plan != FramePlan.Swapped) Interface!.Begin();
+    }
+
+    /// <summary>
+    /// Ends the frame and shows it. A partial frame whose interface changed is finished whole:
+    /// <paramref name="redrawWorld"/> puts the world layer on the whole window again, and the
+    /// interface just taken is drawn over it once more.
+    /// </summary>
+    public void Present(int width, int height, Action redrawWorld)
+    {
+        if (Plan == FramePlan.Swapped)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        var stream = Interface!;
+        var interfaceChanged = stream.End();
+        var shown = new PixelRect(0, 0, width, height);
+        if (Plan == FramePlan.Partial)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndScissorMode();
+            if (!interfaceChanged) shown = changed;
+            else if (changed.Covers(width, height)) { }
+            else if (stream.Kept)
+            {
+                redrawWorld();
+                stream.Replay();
+            }
+            else
+            {
+                // A flush in the middle of the interface kept it from being taken: what was drawn
+                // stands, and the next frame is drawn whole.
+                shown = changed;
+                held = false;
+            }
+        }
+        presenter!.Present(shown, height);
+        stream.Finish();
+        held = Plan == FramePlan.Whole || held;
+    }
+
+    private void Forget()
+    {
+        held = false;
+        sinceWhole = 0;
+        World.Forget();
+        Interface?.Forget();
+    }
+
+    public void Dispose() => Interface?.Dispose();
+}
