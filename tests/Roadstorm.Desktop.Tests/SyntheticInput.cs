@@ -41,6 +41,18 @@ public sealed class SyntheticInput(string display)
         return false;
     }
 
+    /// <summary>Where the window is on the screen and its size, or null when xdotool cannot say.</summary>
+    public (int X, int Y, int Width, int Height)? WindowGeometry()
+    {
+        // "Window 4194311\n  Position: 320,180 (screen: 0)\n  Geometry: 1280x720"
+        var text = Run("getwindowgeometry", window);
+        var position = System.Text.RegularExpressions.Regex.Match(text, @"Position: (\d+),(\d+)");
+        var size = System.Text.RegularExpressions.Regex.Match(text, @"Geometry: (\d+)x(\d+)");
+        if (!position.Success || !size.Success) return null;
+        int N(System.Text.RegularExpressions.Match m, int g) => int.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return (N(position, 1), N(position, 2), N(size, 1), N(size, 2));
+    }
+
     /// <summary>Puts the pointer at a point of the window (its own pixels).</summary>
     public void MoveTo(int x, int y) => Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
 

@@ -132,3 +132,32 @@ public class PixelRectTests
         Assert.Equal(PixelRect.FromEdges(5, 5, 30, 40), r.Union(PixelRect.FromEdges(20, 30, 30, 40)));
     }
 }
+
+/// <summary>How a frame copied onto the screen at rest ends: what is shown and what is drawn again.</summary>
+public class RestingFrameEndingTests
+{
+    private const int W = 1280, H = 720;
+    private static readonly PixelRect Car = new(760, 250, 340, 160);
+    private static readonly PixelRect Window = new(0, 0, W, H);
+
+    public static TheoryData<FramePlan, PixelRect, bool, bool, PixelRect, bool, bool> Cases => new()
+    {
+        // plan, what the world changed, interface changed, interface kept whole -> shown, drawn again, back buffer holds
+        { FramePlan.Whole, PixelRect.Empty, true, true, Window, false, true },
+        { FramePlan.Partial, Car, false, true, Car, false, true },
+        { FramePlan.Partial, PixelRect.Empty, false, true, PixelRect.Empty, false, true },
+        { FramePlan.Partial, Car, true, true, Window, true, true },
+        { FramePlan.Partial, PixelRect.Empty, true, true, Window, true, true },
+        { FramePlan.Partial, Window, true, true, Window, false, true },
+        { FramePlan.Partial, Car, true, false, Car, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_partial_frame_shows_what_changed_and_finishes_whole_when_the_interface_changed(
+        FramePlan plan, PixelRect changed, bool interfaceChanged, bool kept, PixelRect shown, bool drawAgain, bool holds)
+    {
+        var end = RestingFrames.Ending.For(plan, changed, interfaceChanged, kept, W, H);
+        Assert.Equal((shown, drawAgain, holds), (end.Shown, end.DrawAgain, end.Holds));
+    }
+}

@@ -114,29 +114,38 @@ public sealed class RestingFrames : IDisposable
         }
         var stream = Interface!;
         var interfaceChanged = stream.End();
-        var shown = new PixelRect(0, 0, width, height);
         if (Plan == FramePlan.Partial)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.EndScissorMode();
-            if (!interfaceChanged) shown = changed;
-            else if (changed.Covers(width, height)) { }
-            else if (stream.Kept)
-            {
-                redrawWorld();
-                stream.Replay();
-            }
-            else
-            {
-                // A flush in the middle of the interface kept it from being taken: what was drawn
-                // stands, and the next frame is drawn whole.
-                shown = changed;
-                held = false;
-            }
         }
-        presenter!.Present(shown, height);
+        var end = Ending.For(Plan, changed, interfaceChanged, stream.Kept, width, height);
+        if (end.DrawAgain)
+        {
+            redrawWorld();
+            stream.Replay();
+        }
+        presenter!.Present(end.Shown, height);
         stream.Finish();
-        held = Plan == FramePlan.Whole || held;
+        held = end.Holds;
+    }
+
+    /// <summary>How a frame that is copied onto the screen ends.</summary>
+    /// <param name="Shown">The part of the window copied onto the screen.</param>
+    /// <param name="DrawAgain">The world layer and the interface are drawn again over the whole window first.</param>
+    /// <param name="Holds">The back buffer holds the whole picture after it, so the next frame may be partial.</param>
+    public readonly record struct Ending(PixelRect Shown, bool DrawAgain, bool Holds)
+    {
+        public static Ending For(FramePlan plan, PixelRect changed, bool interfaceChanged, bool interfaceKept, int width, int height)
+        {
+            var window = new PixelRect(0, 0, width, height);
+            if (plan != FramePlan.Partial) return new(window, false, true);
+            if (!interfaceChanged) return new(changed, false, true);
+            if (changed.Covers(width, height)) return new(window, false, true);
+            // A flush in the middle of the interface kept it from being taken: what was drawn
+            // stands, and the next frame is drawn whole.
+            return interfaceKept ? new(window, true, true) : new(changed, false, false);
+        }
     }
 
     private void Forget()
