@@ -46,6 +46,24 @@ public class MotionHistoryTests
     }
 
     [Fact]
+    public void What_did_not_move_is_drawn_exactly_where_it_is_at_every_blend()
+    {
+        var world = new GameRuntime();
+        var motion = new MotionHistory();
+        var camera = Box(world, "Camera");
+        camera.Position = new Vector3(0.1f, 14.3f, -48.7f);
+        camera.Rotation = Quaternion.Normalize(new Quaternion(0.0998f, 0.013f, 0.007f, 0.995f));
+        motion.Capture(world);
+        motion.Capture(world);
+
+        for (var blend = 0.05f; blend < 1f; blend += 0.1f)
+        {
+            motion.Placement(camera, blend, out var position, out var rotation);
+            Assert.Equal((camera.Position, camera.Rotation), (position, rotation));
+        }
+    }
+
+    [Fact]
     public void New_objects_and_objects_moved_since_the_last_step_are_drawn_where_they_are()
     {
         var world = new GameRuntime();

@@ -133,8 +133,8 @@ public class PixelRectTests
     }
 }
 
-/// <summary>How a frame copied onto the screen at rest ends: what is shown and what is drawn again.</summary>
-public class RestingFrameEndingTests
+/// <summary>How a frame of a still screen ends: what is shown and what is drawn again.</summary>
+public class StillFrameEndingTests
 {
     private const int W = 1280, H = 720;
     private static readonly PixelRect Car = new(760, 250, 340, 160);
@@ -157,7 +157,7 @@ public class RestingFrameEndingTests
     public void A_partial_frame_shows_what_changed_and_finishes_whole_when_the_interface_changed(
         FramePlan plan, PixelRect changed, bool interfaceChanged, bool kept, PixelRect shown, bool drawAgain, bool holds)
     {
-        var end = RestingFrames.Ending.For(plan, changed, interfaceChanged, kept, W, H);
+        var end = StillFrames.Ending.For(plan, changed, interfaceChanged, kept, W, H);
         Assert.Equal((shown, drawAgain, holds), (end.Shown, end.DrawAgain, end.Holds));
     }
 }

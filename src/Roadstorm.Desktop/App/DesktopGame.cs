@@ -35,7 +35,7 @@ public sealed class DesktopGame : IDisposable
     private readonly DesktopAppServices app;
     private readonly FixedStepClock clock = new();
     private readonly RestWatch rest = new();
-    private readonly RestingFrames resting;
+    private readonly StillFrames stillFrames;
     private readonly SessionDriver driver;
     private readonly GameSession session;
     private readonly RunRecording? recording;
@@ -72,8 +72,8 @@ public sealed class DesktopGame : IDisposable
         view = WorldView.Open(settings, log);
         // Only a software rasterizer pays a core for every frame of a menu nobody is touching.
         pacing = new LoopPacing(settings.MaxFps, view.Software ? settings.RestFps : 0);
-        resting = RestingFrames.ForWindow(view.Software && settings.RestFps > 0);
-        if (resting.Available) log.Write(RestingFrames.AvailableLine);
+        stillFrames = StillFrames.ForWindow(view.Software);
+        if (stillFrames.Available) log.Write(StillFrames.AvailableLine);
         scene = new SceneRenderer();
         if (!scene.IsValid) log.Write("The world shader did not compile; the 3D view may stay empty");
         font = FontLibrary.Load(settings.FontPath, log);
@@ -191,7 +191,7 @@ public sealed class DesktopGame : IDisposable
             rest.Frame(pacing.FrameSeconds, ActivityWatch.AnyInput(frame), ShowsStill);
             pacing.FrameEnd(paced: measurement?.Paced ?? true, resting: rest.Resting, padConnected: reader.Gamepad >= 0);
             // A frame that redrew only a corner says nothing of what a whole one costs.
-            if (resting.Plan != FramePlan.Partial) view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
+            if (stillFrames.Plan != FramePlan.Partial) view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         if (signals.CloseLine is { } line) log.Write(line);
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
@@ -295,23 +295,23 @@ public sealed class DesktopGame : IDisposable
         var held = menuUp && backdrop.Holding;
         // Taking the backdrop reads the whole window, and a view drawn straight on the window has no copy of its own to stretch again.
         var mayHold = !saveShot && !finalFrame && (held || !menuUp && !runOver) && (held || !view.DrawsStraight(width, height));
-        var plan = resting.Start(rest.Resting, mayHold, held ? WorldLayer.Backdrop : WorldLayer.View, width, height, pacing.FrameSeconds);
+        var plan = stillFrames.Start(ShowsStill, mayHold, held ? WorldLayer.Backdrop : WorldLayer.View, width, height, pacing.FrameSeconds);
         if (held)
         {
-            resting.WorldChanged(PixelRect.Empty, width, height);
+            stillFrames.WorldChanged(PixelRect.Empty, width, height);
             backdrop.Draw(width, height);
         }
         else
         {
             view.Begin(width, height);
-            var changed = scene.Draw(shown, view.Width, view.Height, plan != FramePlan.Swapped ? resting.World : null);
+            var changed = scene.Draw(shown, view.Width, view.Height, plan != FramePlan.Swapped ? stillFrames.World : null);
             view.Finish();
-            resting.WorldChanged(changed?.Stretched(view.Width, view.Height, width, height), width, height);
+            stillFrames.WorldChanged(changed?.Stretched(view.Width, view.Height, width, height), width, height);
             view.Show(width, height);
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
-        resting.BeginInterface();
+        stillFrames.BeginInterface();
         if (!attract.Active) feedback.DrawUnderUi(width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : reader.Pointer;
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
@@ -332,7 +332,7 @@ public sealed class DesktopGame : IDisposable
             if (ScreenCapture.SaveFrame(path, out var problem)) log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
             else log.Write($"Could not save the screenshot to {path} ({problem})");
         }
-        resting.Present(width, height, redrawWorld);
+        stillFrames.Present(width, height, redrawWorld);
     }
 
     /// <summary>The world layer again over the whole window, for a partial frame that has to finish whole.</summary>
@@ -418,7 +418,7 @@ public sealed class DesktopGame : IDisposable
         services.SaveSettings(settings);
         backdrop.Dispose();
         pictures.Dispose();
-        resting.Dispose();
+        stillFrames.Dispose();
         scene.Dispose();
         view.Dispose();
         ui.Dispose();

@@ -86,8 +86,10 @@ public sealed class MotionHistory
         if (track.Position != position || track.Rotation != rotation) return;
         if (Vector3.DistanceSquared(track.PreviousPosition, track.Position) > JumpDistance * JumpDistance) return;
         blend = MathF.Max(blend, 0f);
-        position = Vector3.Lerp(track.PreviousPosition, track.Position, blend);
-        rotation = Quaternion.Slerp(track.PreviousRotation, track.Rotation, blend);
+        // What did not move is drawn exactly where it is: blending a placement with itself rounds,
+        // and a still screen would then see its whole picture change from frame to frame.
+        if (track.PreviousPosition != track.Position) position = Vector3.Lerp(track.PreviousPosition, track.Position, blend);
+        if (track.PreviousRotation != track.Rotation) rotation = Quaternion.Slerp(track.PreviousRotation, track.Rotation, blend);
     }
 
     private void Sweep()

@@ -2,8 +2,8 @@ using Roadstorm.Desktop.Rendering;
 
 namespace Roadstorm.Desktop.Tests;
 
-/// <summary>A menu at rest on the software rasterizer, redrawn only where it changes: what the screen shows.</summary>
-public class RestingFramesWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
+/// <summary>A still menu on the software rasterizer, redrawn only where it changes: what the screen shows.</summary>
+public class StillFramesWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>
 {
     [WindowFact("xdotool")]
     public void A_menu_at_rest_shows_the_turning_car_and_elsewhere_what_a_whole_frame_draws_also_once_a_notice_went()
@@ -15,7 +15,7 @@ public class RestingFramesWindowTests(VirtualDisplay display) : IClassFixture<Vi
         var keys = new SyntheticInput(display.Name!);
         Assert.True(keys.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
         Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its awake from ad manager", StringComparison.Ordinal)), 60), "the main menu never loaded");
-        Assert.Contains(RestingFrames.AvailableLine, dir.LogLines());
+        Assert.Contains(StillFrames.AvailableLine, dir.LogLines());
         // Well past the half second that puts the menu at rest, and past a whole frame or two.
         Thread.Sleep(2500);
         Assert.True(keys.WindowGeometry() is not null, "no window geometry");

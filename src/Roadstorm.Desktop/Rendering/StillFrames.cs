@@ -23,17 +23,17 @@ public enum WorldLayer
 }
 
 /// <summary>
-/// A screen at rest on a software rasterizer changes little from one frame to the next (a menu's
-/// turning car), yet a whole frame fills every pixel of the window on the CPU. At rest the frames
-/// are copied onto the screen instead of swapped, so the back buffer keeps the last picture; then
-/// only the part of the 3D view whose shapes changed is drawn again and copied, and the interface
-/// is compared to the vertex with the last one: if it differs the frame is finished whole. A
-/// whole frame comes at least once a second all the same.
+/// A still screen (a menu, a paused or finished run) on a software rasterizer changes little from
+/// one frame to the next (a menu's turning car), yet a whole frame fills every pixel of the window
+/// on the CPU. Its frames are copied onto the screen instead of swapped, so the back buffer keeps
+/// the last picture; then only the part of the 3D view whose shapes changed is drawn again and
+/// copied, and the interface is compared to the vertex with the last one: if it differs the frame
+/// is finished whole. A whole frame comes at least once a second all the same.
 /// </summary>
-public sealed class RestingFrames : IDisposable
+public sealed class StillFrames : IDisposable
 {
     public const double WholeEverySeconds = 1.0;
-    public const string AvailableLine = "A screen at rest is redrawn only where it changes (GLX_MESA_copy_sub_buffer)";
+    public const string AvailableLine = "A still screen is redrawn only where it changes (GLX_MESA_copy_sub_buffer)";
 
     private readonly SubBufferPresent? presenter;
     private double sinceWhole;
@@ -42,30 +42,30 @@ public sealed class RestingFrames : IDisposable
     private WorldLayer heldLayer;
     private PixelRect changed;
 
-    private RestingFrames(SubBufferPresent? presenter)
+    private StillFrames(SubBufferPresent? presenter)
     {
         this.presenter = presenter;
         if (presenter is not null) Interface = new InterfaceStream();
     }
 
     /// <summary>For the window's context; without the sub-buffer copy every frame is swapped.</summary>
-    public static RestingFrames ForWindow(bool software) => new(software ? SubBufferPresent.ForCurrentContext() : null);
+    public static StillFrames ForWindow(bool software) => new(software ? SubBufferPresent.ForCurrentContext() : null);
 
     public bool Available => presenter is not null;
 
-    /// <summary>What of the 3D view changed (kept only while frames are partial).</summary>
+    /// <summary>What of the 3D view changed (kept only while the screen is still).</summary>
     public WorldChanges World { get; } = new();
 
     public InterfaceStream? Interface { get; }
 
     public FramePlan Plan { get; private set; }
 
-    /// <param name="resting">The screen is at rest.</param>
+    /// <param name="still">Nothing on screen moves fast of itself (a menu, a paused or finished run).</param>
     /// <param name="mayHold">Nothing this frame needs the usual swap (a screenshot, the backdrop being taken, the view drawn straight on the window).</param>
     /// <param name="seconds">Real time since the last frame.</param>
-    public FramePlan Start(bool resting, bool mayHold, WorldLayer layer, int width, int height, double seconds)
+    public FramePlan Start(bool still, bool mayHold, WorldLayer layer, int width, int height, double seconds)
     {
-        if (presenter is null || !resting || !mayHold)
+        if (presenter is null || !still || !mayHold)
         {
             Forget();
             return Plan = FramePlan.Swapped;
