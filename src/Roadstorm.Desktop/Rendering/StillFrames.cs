@@ -33,7 +33,7 @@ public enum WorldLayer
 public sealed class StillFrames : IDisposable
 {
     public const double WholeEverySeconds = 1.0;
-    public const string AvailableLine = "A still screen is redrawn only where it changes (GLX_MESA_copy_sub_buffer)";
+    public const string AvailableLine = "Roadstorm redraws a still screen only where it changes (GLX_MESA_copy_sub_buffer)";
 
     private readonly SubBufferPresent? presenter;
     private double sinceWhole;
