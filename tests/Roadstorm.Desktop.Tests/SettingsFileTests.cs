@@ -116,8 +116,8 @@ public class SettingsFileTests
     }
 
     [Theory]
-    [InlineData("", null, null, 0, 10)]
-    [InlineData("multisample = \"auto\"\nrender_scale = \"AUTO\"", null, null, 0, 10)]
+    [InlineData("", null, null, 0, 20)]
+    [InlineData("multisample = \"auto\"\nrender_scale = \"AUTO\"", null, null, 0, 20)]
     [InlineData("multisample = true\nrender_scale = 1\nmax_fps = 75\nrest_fps = 0", true, 1f, 75, 0)]
     [InlineData("multisample = false\nrender_scale = 0.5\nmax_fps = 0\nrest_fps = 30", false, 0.5f, 0, 30)]
     public void The_drawing_settings_read_auto_or_a_value(string window, bool? multisample, float? scale, int maxFps, int restFps)

@@ -76,7 +76,7 @@ public sealed record DesktopSettings
     public const int MaxMaxFps = 1000;
 
     /// <summary>Frames a second of a screen at rest (a menu nobody touches) on a software rasterizer; 0 keeps the full rate.</summary>
-    public int RestFps { get; init; } = 10;
+    public int RestFps { get; init; } = 20;
     public const int MinRestFps = 10;
     public float MusicVolume { get; init; } = 0.7f;
     public float EffectsVolume { get; init; } = 0.9f;
