@@ -7,6 +7,8 @@ public static class ScreenGrab
 {
     private const string X11 = "libX11.so.6";
     private const int ZPixmap = 2;
+    // Offsets in the 64-bit layout of XImage.
+    private const int DataOffset = 16, BytesPerLineOffset = 44, BitsPerPixelOffset = 48;
 
     public static uint[] Take(string display, int x, int y, int width, int height)
     {
@@ -17,9 +19,24 @@ public static class ScreenGrab
             var image = XGetImage(connection, XDefaultRootWindow(connection), x, y, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
             if (image == 0) throw new InvalidOperationException("XGetImage gave nothing");
             var pixels = new uint[width * height];
-            for (var row = 0; row < height; row++)
-                for (var column = 0; column < width; column++)
-                    pixels[row * width + column] = (uint)(XGetPixel(image, column, row) & 0xFFFFFF);
+            var data = Marshal.ReadIntPtr(image, DataOffset);
+            var stride = Marshal.ReadInt32(image, BytesPerLineOffset);
+            if (Marshal.ReadInt32(image, BitsPerPixelOffset) == 32 && data != 0)
+            {
+                // 24-bit colour in 32-bit words, blue first: read the rows as they are.
+                var row = new int[width];
+                for (var r = 0; r < height; r++)
+                {
+                    Marshal.Copy(data + r * stride, row, 0, width);
+                    for (var c = 0; c < width; c++) pixels[r * width + c] = (uint)row[c] & 0xFFFFFF;
+                }
+            }
+            else
+            {
+                for (var r = 0; r < height; r++)
+                    for (var c = 0; c < width; c++)
+                        pixels[r * width + c] = (uint)(XGetPixel(image, c, r) & 0xFFFFFF);
+            }
             return pixels;
         }
         finally

@@ -52,6 +52,38 @@ public class StillFramesWindowTests(VirtualDisplay display) : IClassFixture<Virt
         Assert.True(stale == 0, $"{stale} pixels away from the car still differ from a whole frame after the notice went");
     }
 
+    [WindowFact("xdotool")]
+    public void A_still_menu_hidden_and_shown_again_is_drawn_whole_at_once()
+    {
+        Assert.True(display.Name is not null, display.Problem);
+        Assert.Null(SyntheticInput.Missing());
+        using var dir = new DataDir();
+        using var game = new RecordedGame(display.Name!, dir, "--seed", "4", "--windowed");
+        var keys = new SyntheticInput(display.Name!);
+        Assert.True(keys.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
+        Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its awake from ad manager", StringComparison.Ordinal)), 60), "the main menu never loaded");
+        Assert.Contains(StillFrames.AvailableLine, dir.LogLines());
+        Assert.True(keys.WindowGeometry() is not null, "no window geometry");
+        var (x, y, width, height) = keys.WindowGeometry()!.Value;
+        // The pointer off the window: leaving and coming back it would change the interface, and
+        // that alone makes the frame whole.
+        keys.MoveToScreen(Math.Max(0, x - 20), Math.Max(0, y - 20));
+        Thread.Sleep(2000);
+        // Shown again the window is empty (black) until the game draws it whole; only the car would
+        // come back by itself, and the rest with the next whole frame, up to a second later. The
+        // exposure wakes the resting loop, so the whole frame comes within a frame or two.
+        for (var round = 0; round < 3; round++)
+        {
+            keys.HideAndShow(TimeSpan.FromMilliseconds(300));
+            var deadline = DateTime.UtcNow.AddMilliseconds(300);
+            double black;
+            do black = ScreenGrab.Take(display.Name!, x, y, width, height).Count(p => p == 0) / (double)(width * height);
+            while (black > 0.05 && DateTime.UtcNow < deadline);
+            Assert.True(black <= 0.05, $"round {round}: {black:P0} of the window still black 0.3 s after it was shown again");
+            Thread.Sleep(1200);
+        }
+    }
+
     /// <summary>
     /// More than a shade apart in a channel. The road's overlapping surfaces come out a shade
     /// different as the turning car moves them about in the depth order, from frame to frame, with

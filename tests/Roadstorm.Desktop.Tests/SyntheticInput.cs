@@ -53,6 +53,17 @@ public sealed class SyntheticInput(string display)
         return (N(position, 1), N(position, 2), N(size, 1), N(size, 2));
     }
 
+    /// <summary>Takes the window off the screen and puts it back, as a desktop does when it is hidden and shown.</summary>
+    public void HideAndShow(TimeSpan hidden)
+    {
+        Run("windowunmap", window);
+        Thread.Sleep(hidden);
+        Run("windowmap", window);
+    }
+
+    /// <summary>Puts the pointer at a point of the screen.</summary>
+    public void MoveToScreen(int x, int y) => Run("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>Puts the pointer at a point of the window (its own pixels).</summary>
     public void MoveTo(int x, int y) => Run("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
 

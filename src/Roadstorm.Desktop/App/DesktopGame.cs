@@ -82,6 +82,8 @@ public sealed class DesktopGame : IDisposable
         pause = new PauseMenu(ui.Text, input.Map);
         reader = new RaylibInputReader(log);
         pacing.WakeOnInput(reader.SleepUntilInput);
+        // Without exposures a screen that lost part of its picture gets it back with the next whole frame, within a second.
+        if (stillFrames.Available && !reader.WatchExposures()) log.Write("Roadstorm cannot watch its window for exposures: a still screen that lost part of its picture gets it back within a second");
         reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
         showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);
@@ -295,6 +297,7 @@ public sealed class DesktopGame : IDisposable
         var held = menuUp && backdrop.Holding;
         // Taking the backdrop reads the whole window, and a view drawn straight on the window has no copy of its own to stretch again.
         var mayHold = !saveShot && !finalFrame && (held || !menuUp && !runOver) && (held || !view.DrawsStraight(width, height));
+        if (reader.TakeExposed()) stillFrames.Damaged();
         var plan = stillFrames.Start(ShowsStill, mayHold, held ? WorldLayer.Backdrop : WorldLayer.View, width, height, pacing.FrameSeconds);
         if (held)
         {

@@ -48,6 +48,12 @@ public sealed class RaylibInputReader : IDisposable
         return false;
     }
 
+    /// <inheritdoc cref="X11RawInput.WatchExposures"/>
+    public bool WatchExposures() => rawInput?.WatchExposures() ?? false;
+
+    /// <summary>The watched window was exposed since the last call (never without the X server's events).</summary>
+    public bool TakeExposed() => rawInput?.TakeExposed() ?? false;
+
     /// <summary>Adds what happened since the last read to the frame.</summary>
     public void Read(FrameInput frame)
     {

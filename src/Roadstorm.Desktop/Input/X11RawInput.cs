@@ -25,6 +25,9 @@ public sealed unsafe class X11RawInput : IDisposable
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
     private const short PollIn = 1;
+    private const int Expose = 12;
+    private const long ExposureMask = 1 << 15;
+    private const long Cardinal = 6;
 
     // Offsets in the 64-bit layouts of XGenericEventCookie and XIRawEvent.
     private const int CookieExtension = 32;
@@ -37,6 +40,7 @@ public sealed unsafe class X11RawInput : IDisposable
     private readonly int socket;
     private readonly IntPtr eventBuffer = Marshal.AllocHGlobal(256);
     private int presses, releases;
+    private bool exposed;
 
     private X11RawInput(IntPtr display, int opcode)
     {
@@ -82,6 +86,64 @@ public sealed unsafe class X11RawInput : IDisposable
         {
             problem = "libX11 or libXi is missing";
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Also hears when part of this process's window has to be drawn again (another window moved
+    /// off it, it was mapped again), for a screen that redraws only what changed. The window is the
+    /// one whose _NET_WM_PID is this process; false when there is none.
+    /// </summary>
+    public bool WatchExposures()
+    {
+        var window = FindWindow(XDefaultRootWindow(display), Environment.ProcessId, depth: 3);
+        if (window == IntPtr.Zero) return false;
+        XSelectInput(display, window, (IntPtr)ExposureMask);
+        XFlush(display);
+        return true;
+    }
+
+    /// <summary>Whether the watched window was exposed since the last call.</summary>
+    public bool TakeExposed()
+    {
+        Pump(default);
+        var was = exposed;
+        exposed = false;
+        return was;
+    }
+
+    // Depth first below the root: a window manager puts each window in a frame of its own.
+    private IntPtr FindWindow(IntPtr parent, int pid, int depth)
+    {
+        var atom = XInternAtom(display, "_NET_WM_PID", true);
+        if (atom == IntPtr.Zero || XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) return IntPtr.Zero;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var child = ((IntPtr*)children)[i];
+                if (OwnedBy(child, atom, pid)) return child;
+                if (depth > 1 && FindWindow(child, pid, depth - 1) is var found && found != IntPtr.Zero) return found;
+            }
+            return IntPtr.Zero;
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+    }
+
+    private bool OwnedBy(IntPtr window, IntPtr atom, int pid)
+    {
+        if (XGetWindowProperty(display, window, atom, 0, 1, false, (IntPtr)Cardinal, out _, out var format, out var items, out _, out var data) != 0) return false;
+        try
+        {
+            // Format 32 comes as a C long per item.
+            return format == 32 && items == 1 && data != IntPtr.Zero && *(long*)data == pid;
+        }
+        finally
+        {
+            if (data != IntPtr.Zero) XFree(data);
         }
     }
 
@@ -134,6 +196,12 @@ public sealed unsafe class X11RawInput : IDisposable
         {
             XNextEvent(display, eventBuffer);
             var p = (byte*)eventBuffer;
+            if (*(int*)p == Expose)
+            {
+                // What the screen lost is drawn at once, at rest or not.
+                exposed = woken = true;
+                continue;
+            }
             if (*(int*)p != GenericEvent || *(int*)(p + CookieExtension) != opcode) continue;
             var type = *(int*)(p + CookieEvType);
             woken |= Wakes(type, wake);
@@ -176,6 +244,16 @@ public sealed unsafe class X11RawInput : IDisposable
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
+    [DllImport(X11)] private static extern int XSelectInput(IntPtr display, IntPtr window, IntPtr eventMask);
+    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(X11)] private static extern int XFree(IntPtr data);
+
+    [DllImport(X11)]
+    private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+
+    [DllImport(X11)]
+    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length, bool delete, IntPtr type,
+        out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr ev);
     [DllImport(X11)] private static extern bool XGetEventData(IntPtr display, IntPtr cookie);

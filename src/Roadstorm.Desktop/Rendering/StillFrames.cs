@@ -53,6 +53,9 @@ public sealed class StillFrames : IDisposable
 
     public bool Available => presenter is not null;
 
+    /// <summary>Part of the screen lost its picture (the window was exposed): the next frame is drawn whole.</summary>
+    public void Damaged() => held = false;
+
     /// <summary>What of the 3D view changed (kept only while the screen is still).</summary>
     public WorldChanges World { get; } = new();
 
