@@ -70,7 +70,7 @@ public class StillFramesWindowTests(VirtualDisplay display) : IClassFixture<Virt
         keys.MoveToScreen(Math.Max(0, x - 20), Math.Max(0, y - 20));
         Thread.Sleep(2000);
         // Shown again the window is empty (black) until the game draws it whole; only the car would
-        // come back by itself, and the rest with the next whole frame, up to a second later. The
+        // come back by itself, and the rest with the next whole frame, up to two seconds later. The
         // exposure wakes the resting loop, so the whole frame comes within a frame or two.
         for (var round = 0; round < 3; round++)
         {

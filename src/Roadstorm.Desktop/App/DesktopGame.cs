@@ -82,8 +82,8 @@ public sealed class DesktopGame : IDisposable
         pause = new PauseMenu(ui.Text, input.Map);
         reader = new RaylibInputReader(log);
         pacing.WakeOnInput(reader.SleepUntilInput);
-        // Without exposures a screen that lost part of its picture gets it back with the next whole frame, within a second.
-        if (stillFrames.Available && !reader.WatchExposures()) log.Write("Roadstorm cannot watch its window for exposures: a still screen that lost part of its picture gets it back within a second");
+        // Without exposures a screen that lost part of its picture gets it back with the next whole frame, within two seconds.
+        if (stillFrames.Available && !reader.WatchExposures()) log.Write("Roadstorm cannot watch its window for exposures: a still screen that lost part of its picture gets it back within two seconds");
         reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
         showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);

@@ -28,11 +28,11 @@ public enum WorldLayer
 /// on the CPU. Its frames are copied onto the screen instead of swapped, so the back buffer keeps
 /// the last picture; then only the part of the 3D view whose shapes changed is drawn again and
 /// copied, and the interface is compared to the vertex with the last one: if it differs the frame
-/// is finished whole. A whole frame comes at least once a second all the same.
+/// is finished whole. A whole frame comes at least every two seconds all the same.
 /// </summary>
 public sealed class StillFrames : IDisposable
 {
-    public const double WholeEverySeconds = 1.0;
+    public const double WholeEverySeconds = 2.0;
     public const string AvailableLine = "Roadstorm redraws a still screen only where it changes (GLX_MESA_copy_sub_buffer)";
 
     private readonly SubBufferPresent? presenter;
