@@ -8,14 +8,8 @@ public class StillFramesWindowTests(VirtualDisplay display) : IClassFixture<Virt
     [WindowFact("xdotool")]
     public void A_menu_at_rest_shows_the_turning_car_and_elsewhere_what_a_whole_frame_draws_also_once_a_notice_went()
     {
-        Assert.True(display.Name is not null, display.Problem);
-        Assert.Null(SyntheticInput.Missing());
         using var dir = new DataDir();
-        using var game = new RecordedGame(display.Name!, dir, "--seed", "4", "--windowed");
-        var keys = new SyntheticInput(display.Name!);
-        Assert.True(keys.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
-        Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its awake from ad manager", StringComparison.Ordinal)), 60), "the main menu never loaded");
-        Assert.Contains(StillFrames.AvailableLine, dir.LogLines());
+        using var game = MainMenu(dir, out var keys);
         // Well past the half second that puts the menu at rest, and past a whole frame or two.
         Thread.Sleep(2500);
         Assert.True(keys.WindowGeometry() is not null, "no window geometry");
@@ -55,14 +49,8 @@ public class StillFramesWindowTests(VirtualDisplay display) : IClassFixture<Virt
     [WindowFact("xdotool")]
     public void A_still_menu_hidden_and_shown_again_is_drawn_whole_at_once()
     {
-        Assert.True(display.Name is not null, display.Problem);
-        Assert.Null(SyntheticInput.Missing());
         using var dir = new DataDir();
-        using var game = new RecordedGame(display.Name!, dir, "--seed", "4", "--windowed");
-        var keys = new SyntheticInput(display.Name!);
-        Assert.True(keys.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
-        Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its awake from ad manager", StringComparison.Ordinal)), 60), "the main menu never loaded");
-        Assert.Contains(StillFrames.AvailableLine, dir.LogLines());
+        using var game = MainMenu(dir, out var keys);
         Assert.True(keys.WindowGeometry() is not null, "no window geometry");
         var (x, y, width, height) = keys.WindowGeometry()!.Value;
         // The pointer off the window: leaving and coming back it would change the interface, and
@@ -81,6 +69,27 @@ public class StillFramesWindowTests(VirtualDisplay display) : IClassFixture<Virt
             while (black > 0.05 && DateTime.UtcNow < deadline);
             Assert.True(black <= 0.05, $"round {round}: {black:P0} of the window still black 0.3 s after it was shown again");
             Thread.Sleep(1200);
+        }
+    }
+
+    /// <summary>The game on its main menu in a window, drawing still screens only where they change.</summary>
+    private RecordedGame MainMenu(DataDir dir, out SyntheticInput keys)
+    {
+        Assert.True(display.Name is not null, display.Problem);
+        Assert.Null(SyntheticInput.Missing());
+        var game = new RecordedGame(display.Name!, dir, "--seed", "4", "--windowed");
+        try
+        {
+            keys = new SyntheticInput(display.Name!);
+            Assert.True(keys.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
+            Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its awake from ad manager", StringComparison.Ordinal)), 60), "the main menu never loaded");
+            Assert.Contains(StillFrames.AvailableLine, dir.LogLines());
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
         }
     }
 
