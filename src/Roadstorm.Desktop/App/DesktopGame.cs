@@ -294,12 +294,12 @@ public sealed class DesktopGame : IDisposable
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
         endMenuDrawn = menuUp;
         if (!menuUp && !runOver) backdrop.Release();
-        var held = menuUp && backdrop.Holding;
+        var frozen = menuUp && backdrop.Holding;
         // Taking the backdrop reads the whole window, and a view drawn straight on the window has no copy of its own to stretch again.
-        var mayHold = !saveShot && !finalFrame && (held || !menuUp && !runOver) && (held || !view.DrawsStraight(width, height));
+        var mayHold = !saveShot && !finalFrame && (frozen || !menuUp && !runOver && !view.DrawsStraight(width, height));
         if (reader.TakeExposed()) stillFrames.Damaged();
-        var plan = stillFrames.Start(ShowsStill, mayHold, held ? WorldLayer.Backdrop : WorldLayer.View, width, height, pacing.FrameSeconds);
-        if (held)
+        var plan = stillFrames.Start(ShowsStill, mayHold, frozen ? WorldLayer.Backdrop : WorldLayer.View, width, height, pacing.FrameSeconds);
+        if (frozen)
         {
             stillFrames.WorldChanged(PixelRect.Empty, width, height);
             backdrop.Draw(width, height);

@@ -36,6 +36,7 @@ public sealed class StillFrames : IDisposable
     public const string AvailableLine = "Roadstorm redraws a still screen only where it changes (GLX_MESA_copy_sub_buffer)";
 
     private readonly SubBufferPresent? presenter;
+    private readonly InterfaceStream? interfaceStream;
     private double sinceWhole;
     private bool held;
     private int heldWidth, heldHeight;
@@ -45,7 +46,7 @@ public sealed class StillFrames : IDisposable
     private StillFrames(SubBufferPresent? presenter)
     {
         this.presenter = presenter;
-        if (presenter is not null) Interface = new InterfaceStream();
+        if (presenter is not null) interfaceStream = new InterfaceStream();
     }
 
     /// <summary>For the window's context; without the sub-buffer copy every frame is swapped.</summary>
@@ -58,8 +59,6 @@ public sealed class StillFrames : IDisposable
 
     /// <summary>What of the 3D view changed (kept only while the screen is still).</summary>
     public WorldChanges World { get; } = new();
-
-    public InterfaceStream? Interface { get; }
 
     public FramePlan Plan { get; private set; }
 
@@ -78,7 +77,7 @@ public sealed class StillFrames : IDisposable
         if (!partial)
         {
             World.Forget();
-            Interface!.Forget();
+            interfaceStream!.Forget();
             sinceWhole = 0;
         }
         (heldWidth, heldHeight, heldLayer) = (width, height, layer);
@@ -100,7 +99,7 @@ public sealed class StillFrames : IDisposable
     /// <summary>Starts taking the interface (every painter after the world layer draws into it).</summary>
     public void BeginInterface()
     {
-        if (Plan != FramePlan.Swapped) Interface!.Begin();
+        if (Plan != FramePlan.Swapped) interfaceStream!.Begin();
     }
 
     /// <summary>
@@ -115,7 +114,7 @@ public sealed class StillFrames : IDisposable
             Raylib.EndDrawing();
             return;
         }
-        var stream = Interface!;
+        var stream = interfaceStream!;
         var interfaceChanged = stream.End();
         if (Plan == FramePlan.Partial)
         {
@@ -156,8 +155,8 @@ public sealed class StillFrames : IDisposable
         held = false;
         sinceWhole = 0;
         World.Forget();
-        Interface?.Forget();
+        interfaceStream?.Forget();
     }
 
-    public void Dispose() => Interface?.Dispose();
+    public void Dispose() => interfaceStream?.Dispose();
 }
