@@ -103,10 +103,9 @@ public sealed unsafe class X11RawInput : IDisposable
         return true;
     }
 
-    /// <summary>Whether the watched window was exposed since the last call.</summary>
+    /// <summary>Whether the watched window was exposed since the last call (the queue is read by <see cref="Drain"/>, once a frame, and by the rest sleep).</summary>
     public bool TakeExposed()
     {
-        Pump(default);
         var was = exposed;
         exposed = false;
         return was;
