@@ -96,7 +96,8 @@ public sealed unsafe class X11RawInput : IDisposable
     /// </summary>
     public bool WatchExposures()
     {
-        var window = FindWindow(XDefaultRootWindow(display), Environment.ProcessId, depth: 3);
+        var pidAtom = XInternAtom(display, "_NET_WM_PID", true);
+        var window = pidAtom == IntPtr.Zero ? IntPtr.Zero : FindWindow(XDefaultRootWindow(display), pidAtom, Environment.ProcessId, depth: 3);
         if (window == IntPtr.Zero) return false;
         XSelectInput(display, window, (IntPtr)ExposureMask);
         XFlush(display);
@@ -112,17 +113,16 @@ public sealed unsafe class X11RawInput : IDisposable
     }
 
     // Depth first below the root: a window manager puts each window in a frame of its own.
-    private IntPtr FindWindow(IntPtr parent, int pid, int depth)
+    private IntPtr FindWindow(IntPtr parent, IntPtr atom, int pid, int depth)
     {
-        var atom = XInternAtom(display, "_NET_WM_PID", true);
-        if (atom == IntPtr.Zero || XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) return IntPtr.Zero;
+        if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) return IntPtr.Zero;
         try
         {
             for (var i = 0; i < count; i++)
             {
                 var child = ((IntPtr*)children)[i];
                 if (OwnedBy(child, atom, pid)) return child;
-                if (depth > 1 && FindWindow(child, pid, depth - 1) is var found && found != IntPtr.Zero) return found;
+                if (depth > 1 && FindWindow(child, atom, pid, depth - 1) is var found && found != IntPtr.Zero) return found;
             }
             return IntPtr.Zero;
         }

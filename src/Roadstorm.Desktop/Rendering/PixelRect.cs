@@ -24,10 +24,13 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
     }
 
     /// <summary>This rectangle grown by <paramref name="margin"/> on every side and cut to a picture of the given size.</summary>
-    public PixelRect Inflated(int margin, int width, int height)
+    public PixelRect Inflated(int margin, int width, int height) =>
+        IsEmpty ? Empty : FromEdges(X - margin, Y - margin, Right + margin, Bottom + margin).ClippedTo(width, height);
+
+    /// <summary>The part of this rectangle inside a picture of the given size.</summary>
+    public PixelRect ClippedTo(int width, int height)
     {
-        if (IsEmpty) return Empty;
-        var r = FromEdges(Math.Max(0, X - margin), Math.Max(0, Y - margin), Math.Min(width, Right + margin), Math.Min(height, Bottom + margin));
+        var r = FromEdges(Math.Max(0, X), Math.Max(0, Y), Math.Min(width, Right), Math.Min(height, Bottom));
         return r.IsEmpty ? Empty : r;
     }
 
@@ -44,7 +47,7 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
         var top = (int)Math.Floor((Y - 1) * sy) - 1;
         var right = (int)Math.Ceiling((Right + 1) * sx) + 1;
         var bottom = (int)Math.Ceiling((Bottom + 1) * sy) + 1;
-        return FromEdges(left, top, right, bottom).Inflated(0, toWidth, toHeight);
+        return FromEdges(left, top, right, bottom).ClippedTo(toWidth, toHeight);
     }
 
     public bool Covers(int width, int height) => X <= 0 && Y <= 0 && Right >= width && Bottom >= height;

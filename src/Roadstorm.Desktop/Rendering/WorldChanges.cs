@@ -83,7 +83,7 @@ public sealed class WorldChanges
         if (right < 0 || bottom < 0 || left > width || top > height) return true;
         var rect = PixelRect.FromEdges((int)MathF.Floor(Math.Max(left, -1f)), (int)MathF.Floor(Math.Max(top, -1f)),
             (int)MathF.Ceiling(Math.Min(right, width + 1f)), (int)MathF.Ceiling(Math.Min(bottom, height + 1f)));
-        changed = changed.Union(rect.Inflated(0, width, height));
+        changed = changed.Union(rect.ClippedTo(width, height));
         return true;
     }
 

@@ -46,14 +46,9 @@ public sealed unsafe class SubBufferPresent
         }
     }
 
-    /// <summary>Whether a space-separated extension list names <paramref name="extension"/>.</summary>
-    public static bool Lists(string? extensions, string extension)
-    {
-        if (string.IsNullOrEmpty(extensions)) return false;
-        foreach (var part in extensions.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            if (part == extension) return true;
-        return false;
-    }
+    // A space-separated list of extension names.
+    private static bool Lists(string? extensions, string extension) =>
+        extensions is not null && extensions.Split(' ', StringSplitOptions.RemoveEmptyEntries).Contains(extension);
 
     /// <summary>Draws what is batched, shows <paramref name="rect"/> of the window (nothing when empty) and reads the input.</summary>
     public void Present(Rendering.PixelRect rect, int windowHeight)
