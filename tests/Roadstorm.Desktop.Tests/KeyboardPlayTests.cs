@@ -15,7 +15,7 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         using (var game = new RecordedGame(display.Name!, dir, "--seed", "5"))
         {
             var keys = new SyntheticInput(display.Name!);
-            Assert.True(keys.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
+            Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(60)), "the window never showed");
             RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("Roadstorm started", StringComparison.Ordinal)), 60);
             Thread.Sleep(1500);
 
@@ -79,7 +79,7 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         using var dir = new DataDir();
         using var game = new RecordedGame(display.Name!, dir, "--seed", "6");
         var input = new SyntheticInput(display.Name!);
-        Assert.True(input.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
+        Assert.True(input.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(60)), "the window never showed");
         // The menu has run a frame, so its buttons are there to be clicked.
         Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its start from ad manager", StringComparison.Ordinal)), 120), "the main menu never ran");
         Thread.Sleep(2000);

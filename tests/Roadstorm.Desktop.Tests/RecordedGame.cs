@@ -57,6 +57,8 @@ public sealed class RecordedGame : IDisposable
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
+        // Gone before the next test looks for a window by its title.
+        process.WaitForExit(10_000);
         process.Dispose();
     }
 }

@@ -81,7 +81,7 @@ public class StillFramesWindowTests(VirtualDisplay display) : IClassFixture<Virt
         try
         {
             keys = new SyntheticInput(display.Name!);
-            Assert.True(keys.FocusWindow("Roadstorm", TimeSpan.FromSeconds(60)), "the window never showed");
+            Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(60)), "the window never showed");
             Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its awake from ad manager", StringComparison.Ordinal)), 60), "the main menu never loaded");
             Assert.Contains(StillFrames.AvailableLine, dir.LogLines());
             return game;

@@ -23,13 +23,17 @@ public sealed class SyntheticInput(string display)
         }
     }
 
-    /// <summary>Waits for the game's window and gives it the keyboard focus.</summary>
-    public bool FocusWindow(string title, TimeSpan timeout)
+    /// <summary>
+    /// Waits for the game's window and gives it the keyboard focus. Only the game's own
+    /// window counts (by its process id): the window of a game a test before just killed can outlive it for a moment.
+    /// </summary>
+    public bool FocusWindow(string title, int pid, TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
+        string[] search = ["search", "--all", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", title];
         while (DateTime.UtcNow < deadline)
         {
-            var id = Run("search", "--name", title).Trim().Split('\n')[0];
+            var id = Run(search).Trim().Split('\n')[0];
             if (id.Length > 0)
             {
                 window = id;
