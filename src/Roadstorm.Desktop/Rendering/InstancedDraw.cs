@@ -6,26 +6,23 @@ namespace Roadstorm.Desktop.Rendering;
 /// Instanced drawing with one vertex buffer per batch that lives as long as the renderer: each frame
 /// only rewrites the placements in it (growing it now and then), where raylib's own instanced draw
 /// makes and frees a buffer on every call. The shader, its matrices and the texture are set once a
-/// pass rather than once a mesh.
+/// pass (a run of batches drawn with one program) rather than once a mesh.
 /// </summary>
 public sealed unsafe class InstancedDraw : IDisposable
 {
     private const int FloatType = 0x1406;
     private static readonly int MatrixBytes = sizeof(Matrix4x4);
 
-    private readonly Shader shader;
     private readonly Texture2D texture;
     private readonly Dictionary<InstanceBatch, (uint Id, int Capacity)> buffers = new(ReferenceEqualityComparer.Instance);
+    private Shader shader;
 
-    public InstancedDraw(Shader shader, Texture2D texture)
+    public InstancedDraw(Texture2D texture) => this.texture = texture;
+
+    /// <summary>Binds a shader with the current (3D) matrices and the texture; call once the camera is set.</summary>
+    public void BeginPass(Shader shader)
     {
         this.shader = shader;
-        this.texture = texture;
-    }
-
-    /// <summary>Binds the shader with the current (3D) matrices and the texture; call once the camera is set.</summary>
-    public void BeginPass()
-    {
         Rlgl.EnableShader(shader.Id);
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();

@@ -4,8 +4,9 @@ namespace Roadstorm.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene of a runtime: the sky gradient, every visible shape in one instanced draw per
-/// mesh kind, blob shadows and particle effects in a second, blended pass, all in one shader with
-/// sun light and distance fog. Nothing is allocated per frame once the batches have grown.
+/// mesh kind (road surfaces in draws of their own, first), blob shadows and particle effects in a
+/// second, blended pass, all with sun light and distance fog. Nothing is allocated per frame once the
+/// batches have grown.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -15,6 +16,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Texture2D roadTexture;
     private readonly InstancedDraw draw;
     private readonly Mesh[] meshes;
+    private readonly InstanceBatch[] roads;
     private readonly InstanceBatch[] opaque;
     private readonly InstanceBatch[] blended;
     private readonly Mesh disc;
@@ -22,17 +24,20 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<ParticleEffect> effects = new();
     // The batches in the order they reach the picture, for telling what changed.
     private readonly InstanceBatch[] drawOrder;
+    // A see-through road surface this frame: the blended pass then needs the road's program.
+    private bool blendedRoad;
 
     public SceneRenderer()
     {
         shader = new WorldShader();
         roadTexture = RoadTexture.Create();
-        draw = new InstancedDraw(shader.Shader, roadTexture);
+        draw = new InstancedDraw(roadTexture);
         meshes = [MeshFactory.Box(), MeshFactory.Cylinder(), MeshFactory.Sphere(), MeshFactory.Cone(), MeshFactory.Wedge()];
+        roads = meshes.Select(_ => new InstanceBatch()).ToArray();
         opaque = meshes.Select(_ => new InstanceBatch()).ToArray();
         blended = meshes.Select(_ => new InstanceBatch()).ToArray();
         disc = MeshFactory.Disc();
-        drawOrder = [.. opaque, shadows, .. blended];
+        drawOrder = [.. roads, .. opaque, shadows, .. blended];
     }
 
     public bool IsValid => shader.IsValid;
@@ -76,11 +81,15 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
         shader.SetFrame(sky, view.Position);
-        draw.BeginPass();
+        // The road lies under nearly everything, so it goes first, as it did when it sorted first among the boxes.
+        draw.BeginPass(shader.Road);
+        for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], roads[i]);
+        draw.BeginPass(shader.Plain);
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], opaque[i]);
         // Shadows, smoke and fire blend over what is drawn; they do not hide each other.
         Rlgl.DisableDepthMask();
         draw.Draw(disc, shadows);
+        if (blendedRoad) draw.BeginPass(shader.Road);
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], blended[i]);
         InstancedDraw.EndPass();
         Rlgl.EnableDepthMask();
@@ -132,9 +141,11 @@ public sealed class SceneRenderer : IDisposable
 
     private void Collect(GameRuntime runtime, in ViewCamera view, float maxDistance, float aspect)
     {
+        foreach (var b in roads) b.Clear();
         foreach (var b in opaque) b.Clear();
         foreach (var b in blended) b.Clear();
         shadows.Clear();
+        blendedRoad = false;
         var drawn = 0;
         var shapes = runtime.Shapes;
         for (var i = 0; i < shapes.Count; i++)
@@ -161,10 +172,13 @@ public sealed class SceneRenderer : IDisposable
             if (kind < 0 || kind >= meshes.Length) kind = 0;
             // Opaque shapes are sorted by the distance of their nearest point along the view.
             var depth = Vector3.Dot(centre - view.Position, view.Forward) - radius;
-            (shape.Color.A < 255 ? blended : opaque)[kind].Add(world, shape.Color, look, 1f, depth);
+            var seeThrough = shape.Color.A < 255;
+            blendedRoad |= seeThrough && look == WorldShader.LookRoad;
+            (seeThrough ? blended : look == WorldShader.LookRoad ? roads : opaque)[kind].Add(world, shape.Color, look, 1f, depth);
             drawn++;
         }
         DrawnShapes = drawn;
+        foreach (var b in roads) b.SortNearFirst();
         foreach (var b in opaque) b.SortNearFirst();
         CollectEffects(runtime, view, maxDistance, aspect);
         Overlay?.Paint(runtime, view, Blend, opaque, blended);

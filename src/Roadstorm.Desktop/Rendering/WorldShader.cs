@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Roadstorm.Desktop.Rendering;
 
 /// <summary>
-/// The one shader every shape is drawn with: instanced, flat colour and look packed into the unused
-/// last row of each instance matrix, sun lighting, the road texture on road tops, and distance fog.
+/// The shader every shape is drawn with: instanced, flat colour and look packed into the unused last
+/// row of each instance matrix, sun lighting and distance fog; road surfaces get a program of their
+/// own that paints the road texture on their tops.
 /// </summary>
 public sealed unsafe class WorldShader : IDisposable
 {
@@ -51,7 +52,18 @@ public sealed unsafe class WorldShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    // The road's paint is sampled only in the program road surfaces are drawn with: a software
+    // rasterizer works out both sides of a branch, so one shared program would sample the texture
+    // for every pixel of the world.
+    private const string RoadPaint = """
+            if (fragRoadTop > 0.5)
+            {
+                vec4 paint = texture(texture0, vec2(fragUv.x, fragWorld.z / roadLength));
+                base = mix(base * (0.9 + 0.2 * paint.r), vec3(0.93, 0.93, 0.88), paint.a);
+            }
+        """;
+
+    private static string FragmentSource(bool road) => $$"""
         #version 330
         in vec3 fragWorld;
         in vec2 fragUv;
@@ -69,11 +81,7 @@ public sealed unsafe class WorldShader : IDisposable
         {
             vec3 base = fragColor.rgb;
             float alpha = fragColor.a;
-            if (fragRoadTop > 0.5)
-            {
-                vec4 paint = texture(texture0, vec2(fragUv.x, fragWorld.z / roadLength));
-                base = mix(base * (0.9 + 0.2 * paint.r), vec3(0.93, 0.93, 0.88), paint.a);
-            }
+        {{(road ? RoadPaint : "")}}
             vec3 color = base * fragShade;
             float d = distance(fragWorld, cameraPosition);
             float fog = smoothstep(fogRange.x, fogRange.y, d);
@@ -83,23 +91,22 @@ public sealed unsafe class WorldShader : IDisposable
         }
         """;
 
-    private readonly int sunLoc, cameraLoc, fogColorLoc, fogRangeLoc, lightLoc, roadLengthLoc;
+    private readonly Program plain;
+    private readonly Program road;
 
     public WorldShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        sunLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
-        cameraLoc = Raylib.GetShaderLocation(Shader, "cameraPosition");
-        fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
-        lightLoc = Raylib.GetShaderLocation(Shader, "light");
-        roadLengthLoc = Raylib.GetShaderLocation(Shader, "roadLength");
+        plain = new Program(FragmentSource(road: false));
+        road = new Program(FragmentSource(road: true));
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program for every shape but road surfaces.</summary>
+    public Shader Plain => plain.Shader;
 
-    public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+    /// <summary>The program for road surfaces: the same light and fog, with the road's paint on its top.</summary>
+    public Shader Road => road.Shader;
+
+    public bool IsValid => plain.IsValid && road.IsValid;
 
     public void SetFrame(SkyLook sky, Vector3 cameraPosition)
     {
@@ -108,17 +115,53 @@ public sealed unsafe class WorldShader : IDisposable
         var strength = Math.Clamp(sun.Y, 0.25f, 1f);
         var night = Brightness(sky.Zenith) < 0.12f;
         var light = night ? new Vector2(0.55f, 0.35f) : new Vector2(0.52f, 0.55f * strength + 0.1f);
-        Raylib.SetShaderValue(Shader, sunLoc, sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, cameraLoc, cameraPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogColorLoc, ToVector(sky.Fog), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, fogRangeLoc, new Vector2(sky.FogStart, MathF.Max(sky.FogEnd, sky.FogStart + 1)), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, lightLoc, light, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, roadLengthLoc, RoadTextureLength, ShaderUniformDataType.Float);
+        var fogRange = new Vector2(sky.FogStart, MathF.Max(sky.FogEnd, sky.FogStart + 1));
+        plain.Set(sun, cameraPosition, ToVector(sky.Fog), fogRange, light);
+        road.Set(sun, cameraPosition, ToVector(sky.Fog), fogRange, light);
     }
 
     public static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     private static float Brightness(Rgba c) => (c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) / 255f;
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        plain.Dispose();
+        road.Dispose();
+    }
+
+    /// <summary>One linked program of the world shader and where its uniforms are.</summary>
+    private sealed class Program : IDisposable
+    {
+        private readonly int sunLoc, cameraLoc, fogColorLoc, fogRangeLoc, lightLoc, roadLengthLoc;
+
+        public Program(string fragmentSource)
+        {
+            Shader = Raylib.LoadShaderFromMemory(VertexSource, fragmentSource);
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            sunLoc = Raylib.GetShaderLocation(Shader, "sunDirection");
+            cameraLoc = Raylib.GetShaderLocation(Shader, "cameraPosition");
+            fogColorLoc = Raylib.GetShaderLocation(Shader, "fogColor");
+            fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
+            lightLoc = Raylib.GetShaderLocation(Shader, "light");
+            roadLengthLoc = Raylib.GetShaderLocation(Shader, "roadLength");
+        }
+
+        public Shader Shader { get; }
+
+        public bool IsValid => Raylib.IsShaderValid(Shader) && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+
+        public void Set(Vector3 sun, Vector3 camera, Vector3 fogColor, Vector2 fogRange, Vector2 light)
+        {
+            Raylib.SetShaderValue(Shader, sunLoc, sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, cameraLoc, camera, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, lightLoc, light, ShaderUniformDataType.Vec2);
+            // The plain program has no road paint.
+            if (roadLengthLoc >= 0) Raylib.SetShaderValue(Shader, roadLengthLoc, RoadTextureLength, ShaderUniformDataType.Float);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
 }
