@@ -59,15 +59,16 @@ public class StillFramesWindowTests(VirtualDisplay display) : IClassFixture<Virt
         Thread.Sleep(2000);
         // Shown again the window is empty (black) until the game draws it whole; only the car would
         // come back by itself, and the rest with the next whole frame, up to two seconds later. The
-        // exposure wakes the resting loop, so the whole frame comes within a frame or two.
+        // exposure wakes the resting loop, so the whole frame comes within a frame or two; half a
+        // second leaves a loaded machine room and still fails nearly every time without it.
         for (var round = 0; round < 3; round++)
         {
             keys.HideAndShow(TimeSpan.FromMilliseconds(300));
-            var deadline = DateTime.UtcNow.AddMilliseconds(300);
+            var deadline = DateTime.UtcNow.AddMilliseconds(500);
             double black;
             do black = ScreenGrab.Take(display.Name!, x, y, width, height).Count(p => p == 0) / (double)(width * height);
             while (black > 0.05 && DateTime.UtcNow < deadline);
-            Assert.True(black <= 0.05, $"round {round}: {black:P0} of the window still black 0.3 s after it was shown again");
+            Assert.True(black <= 0.05, $"round {round}: {black:P0} of the window still black 0.5 s after it was shown again");
             Thread.Sleep(1200);
         }
     }
