@@ -20,7 +20,9 @@ public sealed record PerfSizes
     public static readonly PerfSizes Quick = new()
     {
         Full = false, SimFrames = 4000, SimWarmupFrames = 120, LadderMaxFrames = 400_000,
-        StutterSeconds = 30, WindowFrames = 300, StartupRounds = 3, IdleSeconds = 5,
+        // Seven starts each: the median of three moved by 0.15 between runs minutes apart (1.20-1.36),
+        // and a start costs less than half a second.
+        StutterSeconds = 30, WindowFrames = 300, StartupRounds = 7, IdleSeconds = 5,
     };
 
     public static readonly PerfSizes FullSize = new()
