@@ -91,13 +91,13 @@ public sealed unsafe class WorldShader : IDisposable
         }
         """;
 
-    private readonly Program plain;
-    private readonly Program road;
+    private readonly WorldProgram plain;
+    private readonly WorldProgram road;
 
     public WorldShader()
     {
-        plain = new Program(FragmentSource(road: false));
-        road = new Program(FragmentSource(road: true));
+        plain = new WorldProgram(FragmentSource(road: false));
+        road = new WorldProgram(FragmentSource(road: true));
     }
 
     /// <summary>The program for every shape but road surfaces.</summary>
@@ -131,11 +131,11 @@ public sealed unsafe class WorldShader : IDisposable
     }
 
     /// <summary>One linked program of the world shader and where its uniforms are.</summary>
-    private sealed class Program : IDisposable
+    private sealed class WorldProgram : IDisposable
     {
         private readonly int sunLoc, cameraLoc, fogColorLoc, fogRangeLoc, lightLoc, roadLengthLoc;
 
-        public Program(string fragmentSource)
+        public WorldProgram(string fragmentSource)
         {
             Shader = Raylib.LoadShaderFromMemory(VertexSource, fragmentSource);
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
