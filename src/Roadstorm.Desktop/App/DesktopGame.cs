@@ -165,7 +165,7 @@ public sealed class DesktopGame : IDisposable
     /// A menu, a paused run or a finished one that the player has in hand: nothing on screen moves
     /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
     /// </summary>
-    private bool ShowsStill => !attract.Active && driver.PlayerPlays && measurement?.PilotPlays != true && (!InRun || pause.IsOpen || endMenuDrawn);
+    private bool ShowsStill => !attract.Active && driver.PlayerPlays && measurement?.PilotPlays != true && (!InRun || pause.IsOpen || endMenuDrawn && !input.EndPanel.Arriving);
 
     private void Loop(CloseSignals signals)
     {
@@ -267,7 +267,9 @@ public sealed class DesktopGame : IDisposable
         }
         var back = BackControls.Find(session, InRun);
         if (back is not null) session.Tap(back);
-        // An end-of-run menu is already a stop: the pause menu never opens over it.
+        // An end-of-run menu is already a stop: the pause menu never opens over it, and Esc leaves
+        // for the main menu (once the panel has come in, as for any press).
+        else if (input.EndPanel.Up) { if (!input.EndPanel.Arriving) BackToMainMenu(); }
         else if (PauseRule.MayOpen(Runtime)) OpenPause();
     }
 
@@ -293,6 +295,8 @@ public sealed class DesktopGame : IDisposable
         var watch = attract.Active ? null : RunWatch.Of(shown);
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
         endMenuDrawn = menuUp;
+        input.EndPanel.Update(menuUp && driver.PlayerPlays, (float)pacing.FrameSeconds);
+        ui.Arriving = (menuUp ? watch!.ShownEndMenu : null, input.EndPanel.Arriving ? input.EndPanel.Arrival : 1f);
         if (!menuUp && !runOver) backdrop.Release();
         var frozen = menuUp && backdrop.Holding;
         // Taking the backdrop reads the whole window, and a view drawn straight on the window has no copy of its own to stretch again.
