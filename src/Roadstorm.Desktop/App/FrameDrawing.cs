@@ -93,7 +93,7 @@ internal sealed class FrameDrawing
         if (attract.Active) DrawDemoBanner(width, height);
         else
         {
-            feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
+            feedback.DrawOverUi(ui.Text, ui.Pops, scene.LastView, width, height);
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }

@@ -58,12 +58,21 @@ public sealed class UiRenderer : IDisposable
 
     // The opacity of what is being drawn: below 1 inside an arriving panel.
     private float alpha = 1f;
+    // Inside a pop: what it draws is not something to keep clear of pops.
+    private bool inPop;
+
+    /// <summary>The game's own pops, placed by the pop rule rather than where the scene put them.</summary>
+    private static readonly HashSet<string> GamePops = ["LapAnim"];
+
+    /// <summary>Where pops go this frame: the interface tells it what the player reads.</summary>
+    public PopLayout Pops { get; } = new();
 
     /// <param name="pointer">Mouse position; <paramref name="held"/> is the button the mouse holds down.</param>
     public void Draw(GameRuntime runtime, int width, int height, Vector2 pointer, Button? held)
     {
         Regions.Clear();
         var scale = UiLayout.Scale(width, height);
+        Pops.BeginFrame(width, height, scale);
         var screen = new ScreenRect(0, 0, width, height);
         var roots = runtime.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -78,6 +87,12 @@ public sealed class UiRenderer : IDisposable
     {
         var rect = obj.Get<UiRect>() is { } r ? UiLayout.Place(r, parent, scale) : parent;
         var outer = alpha;
+        var outerPop = inPop;
+        if (!inPop && GamePops.Contains(obj.Name))
+        {
+            rect = Pops.Place(rect);
+            inPop = true;
+        }
         if (ReferenceEquals(obj, Arriving.Panel) && Arriving.Progress < 1f)
         {
             var p = Math.Clamp(Arriving.Progress, 0f, 1f);
@@ -87,6 +102,7 @@ public sealed class UiRenderer : IDisposable
         }
         WalkPlaced(obj, rect, scale, pointer, held);
         alpha = outer;
+        inPop = outerPop;
     }
 
     private void WalkPlaced(GameObject obj, ScreenRect rect, float scale, Vector2 pointer, Button? held)
@@ -107,6 +123,7 @@ public sealed class UiRenderer : IDisposable
                 case FillImage fill: DrawFill(fill, rect, scale); break;
                 case Button button: DrawButton(button, rect, scale, pointer, held); break;
                 case TextLabel label:
+                    if (!inPop && label.Text.Length > 0) Pops.KeepClear(text.Bounds(label.Text, rect, label.FontSize * scale, label.Align));
                     text.Draw(label.Text, rect, label.FontSize * scale, label.Align, Faded(label.Color), label.Shadow);
                     break;
             }
@@ -134,6 +151,7 @@ public sealed class UiRenderer : IDisposable
         if (panel.Color.A > 0)
         {
             DrawRounded(rect, panel.CornerRadius * scale, Faded(panel.Color));
+            if (!inPop) Pops.KeepClear(rect);
             // Anything but a faint tint stops clicks reaching what lies under it.
             if (panel.Color.A >= 60) Regions.AddCover(rect);
         }
@@ -149,6 +167,7 @@ public sealed class UiRenderer : IDisposable
     {
         var radius = MathF.Min(rect.Height * 0.5f, 6f * scale);
         DrawRounded(rect, radius, Faded(fill.Background));
+        Pops.KeepClear(rect);
         if (fill.FillAmount <= 0f) return;
         var inset = MathF.Min(2f * scale, rect.Height * 0.2f);
         var inner = new ScreenRect(rect.X + inset, rect.Y + inset, (rect.Width - inset * 2) * fill.FillAmount, rect.Height - inset * 2);
@@ -158,6 +177,7 @@ public sealed class UiRenderer : IDisposable
     private void DrawButton(Button button, ScreenRect rect, float scale, Vector2 pointer, Button? held)
     {
         Regions.AddButton(button, rect);
+        Pops.KeepClear(rect);
         var hover = rect.Contains(pointer);
         var pressed = button.IsHeld || ReferenceEquals(button, held);
         var face = Faded(button.Color);
