@@ -264,7 +264,7 @@ public sealed class ReplayReader
 
     private InputEvent ReadEvent()
     {
-        if (words.Count < 2) Fail("an event line needs what happened after its frame (tilt, press, release, tap, call or claim)");
+        if (words.Count < 2) Fail("an event line needs what happened after its frame (tilt, press, release, tap or call)");
         var kind = words[1];
         switch (kind)
         {
