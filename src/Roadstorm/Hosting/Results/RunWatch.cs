@@ -111,6 +111,7 @@ public sealed class RunWatch : Behaviour
         var end = RunOutcome.Classify(run);
         var bests = Runtime.Services.Find<PersonalBests>();
         NewBests = bests?.Submit(run) ?? NewBest.None;
+        if (won) Runtime.Services.Find<FurthestLevel>()?.NoteWin(Prefs.GetFloat(SavedKeys.Level));
         Result = run;
         Outcome = end;
         labels?.Show(end, run, bests?.For(run.Level) ?? default, NewBests);
