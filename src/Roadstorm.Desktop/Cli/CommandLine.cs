@@ -39,8 +39,6 @@ public static class CommandLine
                 result.AddError("--replay plays a recorded run back: it cannot be combined with --autopilot or --record.");
         });
         root.SetAction(result => run(Read(result)));
-        App.FrameMeasurement.Register(root, run);
-        App.WindowSoak.Register(root);
         return root;
     }
 
@@ -81,7 +79,6 @@ public static class CommandLine
             Autopilot = r.GetValue(Autopilot),
             Record = r.GetValue(Record),
             Replay = r.GetValue(Replay),
-            Soak = App.WindowSoak.PlanFrom(r),
             Notes = notes,
         };
     }

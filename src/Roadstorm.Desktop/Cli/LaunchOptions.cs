@@ -20,8 +20,6 @@ public sealed record LaunchOptions
     public bool Autopilot { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
-    public App.FrameMeasurementPlan? Measurement { get; init; }
-    public App.WindowSoakPlan? Soak { get; init; }
 
     /// <summary>What the command line changed to make a value usable (a window size held in range).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
