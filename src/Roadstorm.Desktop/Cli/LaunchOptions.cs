@@ -21,6 +21,12 @@ public sealed record LaunchOptions
     public string? Record { get; init; }
     public string? Replay { get; init; }
 
+    /// <summary>A replay file whose claims are checked headless (nothing else runs).</summary>
+    public string? Verify { get; init; }
+
+    /// <summary>Today's daily challenge instead of the ladder.</summary>
+    public bool Daily { get; init; }
+
     /// <summary>What the command line changed to make a value usable (a window size held in range).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
 }
