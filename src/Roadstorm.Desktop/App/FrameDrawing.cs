@@ -33,13 +33,8 @@ internal sealed class FrameDrawing
     /// A menu, a paused run or a finished one that the player has in hand: nothing on screen moves
     /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
     /// </summary>
-<<<<<<< HEAD
-    public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Measurement?.PilotPlays != true
-        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn && !parts.Input.EndPanel.Arriving);
-=======
     public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true
-        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn);
->>>>>>> main
+        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn && !parts.Input.EndPanel.Arriving);
 
     public void Draw(bool finalFrame, bool saveShot)
     {
