@@ -66,7 +66,7 @@ public sealed class DesktopGame : IDisposable
         settings = services.Settings;
 
         IAudioBackend audio = new SilentAudioBackend();
-        if (!options.Mute) audio = RaylibAudioBackend.Open(log, out sound);
+        if (!options.Mute) audio = RaylibAudioBackend.Open(log, options.LogConsole ? null : Console.Error, out sound);
         ApplyVolumes();
 
         view = WorldView.Open(settings, log);

@@ -65,7 +65,7 @@ public static class SettingsFile
         TomlTable root;
         try
         {
-            root = TomlSerializer.Deserialize<TomlTable>(text) ?? new TomlTable();
+            root = TomlSerializer.Deserialize(text, SettingsToml.Default.TomlTable) ?? new TomlTable();
         }
         catch (Exception e)
         {
