@@ -35,7 +35,6 @@ public sealed class DesktopGame : IDisposable
     private readonly DesktopAppServices app;
     private readonly FixedStepClock clock = new();
     private readonly RestWatch rest = new();
-    private readonly StillFrames stillFrames;
     private readonly SessionDriver driver;
     private readonly GameSession session;
     private readonly RunRecording? recording;
@@ -43,7 +42,6 @@ public sealed class DesktopGame : IDisposable
     private readonly FrameMeasurement? measurement;
     private readonly WindowSoak? soak;
     private readonly Action<string> showNotice;
-    private readonly Action redrawWorld;
     private readonly RunFeedback feedback = new();
     private readonly FrozenBackdrop backdrop = new();
     private readonly ModelPictures pictures = new();
@@ -72,8 +70,6 @@ public sealed class DesktopGame : IDisposable
         view = WorldView.Open(settings, log);
         // Only a software rasterizer pays a core for every frame of a menu nobody is touching.
         pacing = new LoopPacing(settings.MaxFps, view.Software ? settings.RestFps : 0);
-        stillFrames = StillFrames.ForWindow(view.Software);
-        if (stillFrames.Available) log.Write(StillFrames.AvailableLine);
         scene = new SceneRenderer();
         if (!scene.IsValid) log.Write("The world shader did not compile; the 3D view may stay empty");
         font = FontLibrary.Load(settings.FontPath, log);
@@ -82,12 +78,9 @@ public sealed class DesktopGame : IDisposable
         pause = new PauseMenu(ui.Text, input.Map);
         reader = new RaylibInputReader(log);
         pacing.WakeOnInput(reader.SleepUntilInput);
-        // Without exposures a screen that lost part of its picture gets it back with the next whole frame, within two seconds.
-        if (stillFrames.Available && !reader.WatchExposures()) log.Write("Roadstorm cannot watch its window for exposures: a still screen that lost part of its picture gets it back within two seconds");
         reader.AddMapping(settings.Pad.Mapping);
         toast = new Toast(ui.Text);
         showNotice = line => toast.Show(line, Raylib.GetTime(), seconds: 8);
-        redrawWorld = RedrawWorld;
         app = new DesktopAppServices(log);
 
         // A replay never quits the game or opens web pages on its own: it gets no application services.
@@ -192,8 +185,7 @@ public sealed class DesktopGame : IDisposable
             if (quitting) break;
             rest.Frame(pacing.FrameSeconds, ActivityWatch.AnyInput(frame), ShowsStill);
             pacing.FrameEnd(paced: measurement?.Paced ?? true, resting: rest.Resting, padConnected: reader.Gamepad >= 0);
-            // A frame that redrew only a corner says nothing of what a whole one costs.
-            if (stillFrames.Plan != FramePlan.Partial) view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
+            view.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         if (signals.CloseLine is { } line) log.Write(line);
         log.Write($"Roadstorm closed after {simulatedFrames} frames");
@@ -294,27 +286,15 @@ public sealed class DesktopGame : IDisposable
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
         endMenuDrawn = menuUp;
         if (!menuUp && !runOver) backdrop.Release();
-        var frozen = menuUp && backdrop.Holding;
-        // Taking the backdrop reads the whole window, and a view drawn straight on the window has no copy of its own to stretch again.
-        var mayHold = !saveShot && !finalFrame && (frozen || !menuUp && !runOver && !view.DrawsStraight(width, height));
-        if (reader.TakeExposed()) stillFrames.Damaged();
-        var plan = stillFrames.Start(ShowsStill, mayHold, frozen ? WorldLayer.Backdrop : WorldLayer.View, width, height, pacing.FrameSeconds);
-        if (frozen)
-        {
-            stillFrames.WorldChanged(PixelRect.Empty, width, height);
-            backdrop.Draw(width, height);
-        }
+        if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
         else
         {
             view.Begin(width, height);
-            var changed = scene.Draw(shown, view.Width, view.Height, plan != FramePlan.Swapped ? stillFrames.World : null);
-            view.Finish();
-            stillFrames.WorldChanged(changed?.Stretched(view.Width, view.Height, width, height), width, height);
-            view.Show(width, height);
+            scene.Draw(shown, view.Width, view.Height);
+            view.End(width, height);
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
-        stillFrames.BeginInterface();
         if (!attract.Active) feedback.DrawUnderUi(width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : reader.Pointer;
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
@@ -335,14 +315,7 @@ public sealed class DesktopGame : IDisposable
             if (ScreenCapture.SaveFrame(path, out var problem)) log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
             else log.Write($"Could not save the screenshot to {path} ({problem})");
         }
-        stillFrames.Present(width, height, redrawWorld);
-    }
-
-    /// <summary>The world layer again over the whole window, for a partial frame that has to finish whole.</summary>
-    private void RedrawWorld()
-    {
-        if (endMenuDrawn && backdrop.Holding) backdrop.Draw(window.Width, window.Height);
-        else view.Show(window.Width, window.Height);
+        Raylib.EndDrawing();
     }
 
     private void DrawFocus(int width, int height)
@@ -421,7 +394,6 @@ public sealed class DesktopGame : IDisposable
         services.SaveSettings(settings);
         backdrop.Dispose();
         pictures.Dispose();
-        stillFrames.Dispose();
         scene.Dispose();
         view.Dispose();
         ui.Dispose();

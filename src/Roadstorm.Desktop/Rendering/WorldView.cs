@@ -45,16 +45,6 @@ public sealed class WorldView : IDisposable
 
     public void End(int windowWidth, int windowHeight) => target.End(windowWidth, windowHeight);
 
-    /// <summary>The view will be drawn straight onto a window of this size (full size, one sample).</summary>
-    public bool DrawsStraight(int windowWidth, int windowHeight) =>
-        !target.Multisample && WorldTarget.SizeFor(windowWidth, windowHeight, target.CanScale ? Scale : 1f) == (windowWidth, windowHeight);
-
-    /// <inheritdoc cref="WorldTarget.Finish"/>
-    public void Finish() => target.Finish();
-
-    /// <inheritdoc cref="WorldTarget.Show"/>
-    public void Show(int windowWidth, int windowHeight) => target.Show(windowWidth, windowHeight);
-
     /// <summary>A frame was shown: in auto, its busy time steers the scale.</summary>
     public void FrameShown(double busySeconds, double budgetSeconds) => governor?.Observe(busySeconds, budgetSeconds);
 
