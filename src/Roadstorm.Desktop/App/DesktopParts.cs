@@ -17,10 +17,9 @@ namespace Roadstorm.Desktop.App;
 /// </summary>
 internal sealed class DesktopParts : IDisposable
 {
-    public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
+    public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench)
     {
-        Measurement = measurement;
-        Soak = WindowSoak.For(options);
+        Bench = bench;
         Options = options;
         Services = services;
         Window = window;
@@ -91,8 +90,7 @@ internal sealed class DesktopParts : IDisposable
     public GameSession Session { get; }
     public RunRecording? Recording { get; }
     public AttractMode Attract { get; } = new();
-    public FrameMeasurement? Measurement { get; }
-    public WindowSoak? Soak { get; }
+    public IBenchHooks? Bench { get; }
     public Action<string> ShowNotice { get; }
     public RunFeedback Feedback { get; } = new();
     public FrozenBackdrop Backdrop { get; } = new();

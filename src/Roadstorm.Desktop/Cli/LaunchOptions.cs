@@ -26,8 +26,6 @@ public sealed record LaunchOptions
 
     /// <summary>Today's daily challenge instead of the ladder.</summary>
     public bool Daily { get; init; }
-    public App.FrameMeasurementPlan? Measurement { get; init; }
-    public App.WindowSoakPlan? Soak { get; init; }
 
     /// <summary>What the command line changed to make a value usable (a window size held in range).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
