@@ -49,6 +49,14 @@ public sealed class GameServices : IDisposable
 
     /// <summary>The table of the progress file that holds the personal bests.</summary>
     public const string RecordTableName = "personal_bests";
+
+    /// <summary>The furthest level won, in a table of its own in the progress file (opened after the progress).</summary>
+    public IRecordTable FurthestRecords => furthest ??= Prefs is SqlitePreferenceStore { IsPersistent: true } store
+        ? SqliteRecordTable.Open(store.Path, FurthestTableName, HostLog)
+        : new MemoryRecordTable();
+
+    public const string FurthestTableName = "furthest_level";
+    private IRecordTable? furthest;
     /// <summary>The settings file, read when first asked for (after the window opens, in a windowed launch).</summary>
     public DesktopSettings Settings => settings ??= LoadSettings();
 

@@ -95,9 +95,9 @@ public sealed class RunFeedback : IWorldOverlay
     }
 
     /// <summary>The "+1 BOX" pops, over the interface so the mission hint never hides them.</summary>
-    public void DrawOverUi(TextPainter text, in ViewCamera view, int width, int height)
+    public void DrawOverUi(TextPainter text, PopLayout pops, in ViewCamera view, int width, int height)
     {
         foreach (var e in recent)
-            if (e.Kind == RunEventKind.BoxDestroyed) BoxPop.Draw(text, view, e.Position, Age(e), width, height);
+            if (e.Kind == RunEventKind.BoxDestroyed) BoxPop.Draw(text, pops, view, e.Position, Age(e), width, height);
     }
 }
