@@ -315,14 +315,14 @@ public sealed class DesktopGame : IDisposable
             if (menuUp) backdrop.Draw(width, height);
         }
         stillFrames.BeginInterface();
-        if (!attract.Active) feedback.DrawUnderUi(width, height);
+        if (!attract.Active) feedback.DrawUnderUi(scene.LastView, scene.Blend, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : reader.Pointer;
         ui.Draw(shown, width, height, pointer, input.MouseHeld);
         if (driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
         else
         {
-            feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
+            feedback.DrawOverUi(ui.Text, scene.LastView, scene.Blend, width, height);
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) raceHud.Draw(ui.Text, scene.LastView, width, height);
         }
