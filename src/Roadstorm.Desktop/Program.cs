@@ -16,6 +16,8 @@ public static class Program
     private static int Launch(LaunchOptions options, DisplayProbe? probe)
     {
         if (options.ShowProgress) return ProgressPrinter.Run(options, Console.Out);
+        // Checking a replay's claims needs nothing of the player's: no data folder, no window.
+        if (options.Verify is { } claims) return ReplayCommands.Verify(claims, Console.Out, Console.Error);
         foreach (var note in options.Notes) Console.Error.WriteLine(note);
         if (!options.Headless) NativeHeap.KeepLargeBlocksMapped();
         using var services = GameServices.Open(options);

@@ -20,8 +20,17 @@ public sealed record LaunchOptions
     public bool Autopilot { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+
+    /// <summary>A replay file whose claims are checked headless (nothing else runs).</summary>
+    public string? Verify { get; init; }
+
+    /// <summary>Today's daily challenge instead of the ladder.</summary>
+    public bool Daily { get; init; }
     public App.FrameMeasurementPlan? Measurement { get; init; }
     public App.WindowSoakPlan? Soak { get; init; }
+
+    /// <summary>Which speed effects are on (the bench's hidden --feel); null for all.</summary>
+    public Rendering.Feel.FeelSwitches? Feel { get; init; }
 
     /// <summary>What the command line changed to make a value usable (a window size held in range).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
