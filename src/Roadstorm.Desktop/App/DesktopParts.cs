@@ -5,6 +5,7 @@ using Roadstorm.Desktop.Cli;
 using Roadstorm.Desktop.Input;
 using Roadstorm.Desktop.Rendering;
 using Roadstorm.Desktop.Rendering.Effects;
+using Roadstorm.Desktop.Rendering.Feel;
 using Roadstorm.Desktop.Settings;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Desktop.Window;
@@ -36,6 +37,7 @@ internal sealed class DesktopParts : IDisposable
             if (sound is not null) FeelSound = new FeelAudio(sound);
         }
         if (options.Feel is { } feel) Feedback.Feel.Switches = feel;
+        FeelShots = FeelShots.For(options.FeelShots, Log);
         ApplyFeelSettings();
         ApplyVolumes();
 
@@ -102,6 +104,9 @@ internal sealed class DesktopParts : IDisposable
     public WindowSoak? Soak { get; }
     public Action<string> ShowNotice { get; }
     public RunFeedback Feedback { get; } = new();
+
+    /// <summary>The documentation's pictures of the speed effects, when asked for.</summary>
+    public FeelShots? FeelShots { get; private init; }
     public FrozenBackdrop Backdrop { get; } = new();
     public ModelPictures Pictures { get; } = new();
     public RaceHud RaceHud { get; } = new();

@@ -95,6 +95,7 @@ internal sealed class FrameDrawing
         keys.DrawPause(width, height);
         parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
         if (saveShot) keys.SaveScreenshot();
+        if (!attract.Active) parts.FeelShots?.AfterDraw(feedback.Feel);
         if (finalFrame && parts.Options.Screenshot is { } path)
         {
             if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");

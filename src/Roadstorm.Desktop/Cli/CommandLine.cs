@@ -51,6 +51,7 @@ public static class CommandLine
         App.FrameMeasurement.Register(root, run);
         App.WindowSoak.Register(root);
         Rendering.Feel.FeelOption.Register(root);
+        Rendering.Feel.FeelShots.Register(root);
         return root;
     }
 
@@ -95,6 +96,7 @@ public static class CommandLine
             Daily = r.GetValue(Daily),
             Soak = App.WindowSoak.PlanFrom(r),
             Feel = Rendering.Feel.FeelOption.From(r),
+            FeelShots = Rendering.Feel.FeelShots.FolderFrom(r),
             Notes = notes,
         };
     }

@@ -32,6 +32,9 @@ public sealed record LaunchOptions
     /// <summary>Which speed effects are on (the bench's hidden --feel); null for all.</summary>
     public Rendering.Feel.FeelSwitches? Feel { get; init; }
 
+    /// <summary>A folder the documentation's pictures of the speed effects are saved into (hidden --feel-shots).</summary>
+    public string? FeelShots { get; init; }
+
     /// <summary>What the command line changed to make a value usable (a window size held in range).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
 }

@@ -66,6 +66,13 @@ public readonly record struct RoadBend(float Curve, float Hill, float Start, flo
         return new RoadBend(curve, hill, NearStart, cameraZ);
     }
 
+    /// <summary>The strongest curve (either way) and climb a road family shows.</summary>
+    public static (float Curve, float Hill) Strongest(int family)
+    {
+        var look = family == 1 ? DesertTown : Countryside;
+        return (MathF.Min(look.Curve, MaxCurve), MathF.Min(look.Hill, MaxHill));
+    }
+
     private readonly record struct FamilyLook(float Curve, float CurveWave, float Hill, float HillWave);
 
     // Waves in units of road per radian: a whole curve takes several segments of 1200.

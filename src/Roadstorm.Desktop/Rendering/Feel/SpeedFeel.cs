@@ -44,6 +44,18 @@ public sealed class SpeedFeel
     /// <summary>Near misses still popping, for tests and the screenshot tool.</summary>
     public int PopsShowing => pops.Count;
     public IReadOnlyList<MissileWarning> Warnings => missiles.Warnings;
+    public bool Live => scan.Live;
+    public float Speed => scan.Speed;
+    public int Family => scan.Family;
+
+    /// <summary>The bend of the last view adjusted.</summary>
+    public RoadBend Bend { get; private set; }
+
+    /// <summary>Seconds since the newest near miss popped; null with none showing.</summary>
+    public float? NewestPopAge => pops.Count == 0 ? null : (now - pops[^1].Frame) * SecondsPerFrame;
+
+    /// <summary>A speed (game units) the effects show instead of the car's, for the screenshot tool; null for the car's.</summary>
+    public float? SpeedOverride { get; set; }
 
     public void AfterStep(GameSession session)
     {
@@ -70,7 +82,8 @@ public sealed class SpeedFeel
     public const float TopSpeed = 310f;
 
     /// <summary>The speed share drawn this frame, between the last two steps.</summary>
-    public float SpeedFraction(float blend) => lastShownSpeed + (shownSpeed - lastShownSpeed) * blend;
+    public float SpeedFraction(float blend) =>
+        SpeedOverride is { } forced ? forced / TopSpeed : lastShownSpeed + (shownSpeed - lastShownSpeed) * blend;
 
     /// <summary>The sound's share since it last asked.</summary>
     public FeelCues TakeCues()
@@ -89,6 +102,7 @@ public sealed class SpeedFeel
         if (Switches.Fov && f > 0f) view = view.WithFieldOfView(view.Camera.FovY + FovGain * MathF.Pow(f, 1.3f));
         if (ShakeOn) view = view.Shifted(Shake(f, (now + blend) * SecondsPerFrame));
         if (Switches.Bend) view.Bend = RoadBend.For(scan.Family, view.Position.Z);
+        Bend = view.Bend;
         return view;
     }
 
