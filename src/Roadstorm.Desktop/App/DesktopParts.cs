@@ -19,10 +19,9 @@ namespace Roadstorm.Desktop.App;
 /// </summary>
 internal sealed class DesktopParts : IDisposable
 {
-    public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
+    public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench)
     {
-        Measurement = measurement;
-        Soak = WindowSoak.For(options);
+        Bench = bench;
         Options = options;
         Services = services;
         Window = window;
@@ -100,8 +99,7 @@ internal sealed class DesktopParts : IDisposable
     public GameSession Session { get; }
     public RunRecording? Recording { get; }
     public AttractMode Attract { get; } = new();
-    public FrameMeasurement? Measurement { get; }
-    public WindowSoak? Soak { get; }
+    public IBenchHooks? Bench { get; }
     public Action<string> ShowNotice { get; }
     public RunFeedback Feedback { get; } = new();
 
@@ -128,13 +126,10 @@ internal sealed class DesktopParts : IDisposable
         Sound.EffectsVolume = Settings.EffectsVolume;
     }
 
-    /// <summary>The Gameplay settings' shake and flashes, and the bench's switch for the engine's gears.</summary>
+    /// <summary>The bench's switch for the engine's gears.</summary>
     public void ApplyFeelSettings()
     {
-        var feel = Feedback.Feel;
-        feel.PlayerShake = Settings.ScreenShake;
-        feel.PlayerFlashes = Settings.Flashes;
-        if (Sound is not null) Sound.GearedEngine = feel.Switches.Sound;
+        if (Sound is not null) Sound.GearedEngine = Feedback.Feel.Switches.Sound;
     }
 
     public void SaveSettings() => Services.SaveSettings(Settings);

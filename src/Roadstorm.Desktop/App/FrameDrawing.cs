@@ -32,7 +32,7 @@ internal sealed class FrameDrawing
     /// A menu, a paused run or a finished one that the player has in hand: nothing on screen moves
     /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
     /// </summary>
-    public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Measurement?.PilotPlays != true
+    public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true
         && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn);
 
     public void Draw(bool finalFrame, bool saveShot)

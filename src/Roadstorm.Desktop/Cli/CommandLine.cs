@@ -48,8 +48,6 @@ public static class CommandLine
                 result.AddError("--daily --headless has nobody to play it: add --autopilot.");
         });
         root.SetAction(result => run(Read(result)));
-        App.FrameMeasurement.Register(root, run);
-        App.WindowSoak.Register(root);
         Rendering.Feel.FeelOption.Register(root);
         Rendering.Feel.FeelShots.Register(root);
         return root;
@@ -94,7 +92,6 @@ public static class CommandLine
             Replay = r.GetValue(Replay),
             Verify = r.GetValue(Verify),
             Daily = r.GetValue(Daily),
-            Soak = App.WindowSoak.PlanFrom(r),
             Feel = Rendering.Feel.FeelOption.From(r),
             FeelShots = Rendering.Feel.FeelShots.FolderFrom(r),
             Notes = notes,

@@ -26,8 +26,6 @@ public sealed record LaunchOptions
 
     /// <summary>Today's daily challenge instead of the ladder.</summary>
     public bool Daily { get; init; }
-    public App.FrameMeasurementPlan? Measurement { get; init; }
-    public App.WindowSoakPlan? Soak { get; init; }
 
     /// <summary>Which speed effects are on (the bench's hidden --feel); null for all.</summary>
     public Rendering.Feel.FeelSwitches? Feel { get; init; }

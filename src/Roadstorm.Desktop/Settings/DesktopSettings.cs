@@ -87,12 +87,6 @@ public sealed record DesktopSettings
 
     /// <summary>Show the see-through car of the level's best won run.</summary>
     public bool Ghost { get; init; } = true;
-
-    /// <summary>The view's tremble at speed and jolt in a crash.</summary>
-    public bool ScreenShake { get; init; } = true;
-
-    /// <summary>Whole-screen flashes of a crash or a hit, and the pulse of a missile warning.</summary>
-    public bool Flashes { get; init; } = true;
     public KeyBindings Keys { get; init; } = new();
     public PadBindings Pad { get; init; } = new();
 

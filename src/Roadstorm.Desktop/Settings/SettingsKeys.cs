@@ -21,7 +21,6 @@ public static class SettingsKeys
             + "Start, LeftFaceUp..LeftFaceRight the D-pad, LeftTrigger2/RightTrigger2 the triggers) or an axis\n"
             + "direction such as LeftX- (left stick to the left) or RightTrigger+. An empty list binds nothing."),
         ("interface", null),
-        ("gameplay", null),
         ("ads", null),
         ("links", "Pages the developer panel and the rate prompt open (http or https only)."),
     ];
@@ -67,11 +66,6 @@ public static class SettingsKeys
             Text, s => s.FontPath, (s, v) => s with { FontPath = v }),
         Setting.Of("interface", "ghost", "A see-through car drives your fastest win of the level beside you (kept in the ghosts folder).",
             Bool, s => s.Ghost, (s, v) => s with { Ghost = v }),
-
-        Setting.Of("gameplay", "screen_shake", "The view trembles at speed and jolts in a crash.",
-            Bool, s => s.ScreenShake, (s, v) => s with { ScreenShake = v }),
-        Setting.Of("gameplay", "flashes", "The screen flashes in a crash or a hit, and missile warnings pulse.",
-            Bool, s => s.Flashes, (s, v) => s with { Flashes = v }),
 
         Setting.Of("ads", "no_ads", "No adverts at all.", Bool, s => s.NoAds, (s, v) => s with { NoAds = v }),
         Setting.Of("ads", "application_id", "Identifiers of the advertising account and its two units.",

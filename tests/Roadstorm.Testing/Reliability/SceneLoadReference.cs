@@ -3,7 +3,7 @@ using Roadstorm.Hosting;
 using Roadstorm.Run;
 using Roadstorm.Scenes;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>
 /// Tells how many objects a scene has when it is loaded on its own. The session's scene builders are

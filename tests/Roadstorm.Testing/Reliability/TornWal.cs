@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Roadstorm.Engine;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>What the torn-write test saw.</summary>
 public sealed record TornWalResult(int Cases, int Passed, int Commits, int DistinctStatesSeen, IReadOnlyList<string> Failures);

@@ -3,7 +3,7 @@ using Roadstorm.Hosting;
 using Roadstorm.Run;
 using Roadstorm.Scenes;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>
 /// The game's autopilot as a player for long play. The ladder takes about 36,000 frames, so each time

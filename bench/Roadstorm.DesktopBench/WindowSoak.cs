@@ -1,41 +1,29 @@
-using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Roadstorm.Desktop.App;
+using Roadstorm.Hosting;
 using Roadstorm.Run;
+using Roadstorm.Scenes;
 
-namespace Roadstorm.Desktop.App;
+namespace Roadstorm.DesktopBench;
 
 /// <summary>How long a window soak plays, and in what turns: minutes in all, minutes of autopilot, minutes of demo.</summary>
 public sealed record WindowSoakPlan(string File, double Minutes, double AutopilotMinutes, double DemoMinutes, double SampleSeconds);
 
 /// <summary>
-/// A tool for the bench, not for players (hidden from --help). The autopilot plays the window's game
+/// The bench's hand in the game's window loop (--soak-window FILE [--soak-plan PLAN]). The autopilot plays the window's game
 /// in turns with the attract demo; when the ladder is done it starts over (saved level 0, a full
 /// missile stock, back to the menu). Every few seconds one "sample" line goes to the file: seconds
 /// since start, resident and managed memory (also after a full collection), ladders finished, demos
 /// started, scene loads, methods compiled so far, resident memory split into anonymous and file-backed, and what the GC has committed.
 /// </summary>
-public sealed class WindowSoak
+public sealed class WindowSoak(WindowSoakPlan plan) : IBenchHooks
 {
-    private static readonly Option<string?> FileOption = new("--soak-window") { Hidden = true, HelpName = "FILE" };
-    private static readonly Option<string?> PlanOption = new("--soak-plan") { Hidden = true, HelpName = "MINUTES,AUTOPILOT,DEMO,SAMPLE" };
-
-    private readonly WindowSoakPlan plan;
     private readonly Autopilot pilot = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private TimeSpan nextSample;
     private int ladders;
     private int demos;
-
-    private WindowSoak(WindowSoakPlan plan) => this.plan = plan;
-
-    public static void Register(RootCommand root)
-    {
-        root.Options.Add(FileOption);
-        root.Options.Add(PlanOption);
-    }
-
-    public static WindowSoakPlan? PlanFrom(ParseResult result) => PlanFrom(result.GetValue(FileOption), result.GetValue(PlanOption));
 
     public static WindowSoakPlan? PlanFrom(string? file, string? sizes)
     {
@@ -45,8 +33,6 @@ public sealed class WindowSoak
             i < parts.Length && double.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && double.IsFinite(v) ? v : fallback;
         return new WindowSoakPlan(file, At(0, 30), At(1, 5), At(2, 1), At(3, 10));
     }
-
-    public static WindowSoak? For(Cli.LaunchOptions options) => options.Soak is { } p ? new WindowSoak(p) : null;
 
     public bool Done => clock.Elapsed.TotalMinutes >= plan.Minutes;
 
@@ -75,7 +61,7 @@ public sealed class WindowSoak
     }
 
     /// <summary>After each displayed frame: a sample when one is due.</summary>
-    public void FrameEnd(GameSession session)
+    public void FrameEnd(GameSession session, float renderScale)
     {
         var now = clock.Elapsed;
         if (now < nextSample) return;

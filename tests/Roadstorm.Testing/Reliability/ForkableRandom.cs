@@ -1,6 +1,6 @@
 using Roadstorm.Engine;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>The game's seeded generator, counting its draws so a second one can start from the same point.</summary>
 public sealed class ForkableRandom : IRandomSource

@@ -1,7 +1,7 @@
 using Roadstorm.Engine;
 using Roadstorm.Hosting;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>What a long play saw; memory in bytes after a full collection.</summary>
 public sealed record LongPlayResult(long Frames, int SceneLoads, long FirstTenthBytes, long LastTenthBytes, IReadOnlyList<string> Failures)
@@ -17,6 +17,9 @@ public sealed record LongPlayResult(long Frames, int SceneLoads, long FirstTenth
 public static class LongPlay
 {
     private const int SamplesPerTenth = 5;
+
+    /// <summary>How much the memory after a full collection may grow from the first tenth of a long play to the last.</summary>
+    public const double GrowthLimit = 0.10;
 
     public static LongPlayResult Run(IFrameInput input, long frames, ulong seed = 1)
     {

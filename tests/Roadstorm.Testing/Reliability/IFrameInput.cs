@@ -1,6 +1,6 @@
 using Roadstorm.Hosting;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>Something that plays: it gives the session its input before each frame.</summary>
 public interface IFrameInput

@@ -2,7 +2,7 @@ using Roadstorm.Engine;
 using Roadstorm.Hosting;
 using Roadstorm.Scenes;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>
 /// A player mashing everything: taps, presses and releases on whatever controls are visible, keys

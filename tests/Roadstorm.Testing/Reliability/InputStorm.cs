@@ -3,7 +3,7 @@ using Roadstorm.Hosting;
 using Roadstorm.Run;
 using Roadstorm.Scenes;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>What one input storm saw.</summary>
 public sealed record StormResult(int Seed, long Frames, int SceneLoads, int LoadsChecked, IReadOnlyList<string> Failures);

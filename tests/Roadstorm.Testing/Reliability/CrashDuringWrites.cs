@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Roadstorm.Engine;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>What the crash test saw.</summary>
 public sealed record CrashResult(int Kills, int KillsSurvived, long WritesConfirmed, long LastWrite, IReadOnlyList<string> Failures);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Roadstorm.Engine;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>
 /// The child the crash test kills: opens the store, continues the write sequence where the file

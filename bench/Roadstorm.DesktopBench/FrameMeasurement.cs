@@ -1,17 +1,17 @@
-using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
-using Roadstorm.Desktop.Cli;
+using Roadstorm.Desktop.App;
+using Roadstorm.Hosting;
 using Roadstorm.Run;
 
-namespace Roadstorm.Desktop.App;
+namespace Roadstorm.DesktopBench;
 
 /// <summary>How much a frame measurement plays: empty frames, timed run frames, seconds of stutter watch, seconds of idle menu.</summary>
 public sealed record FrameMeasurementPlan(string File, int EmptyFrames, int RunFrames, int StutterSeconds, int IdleSeconds = 0);
 
 /// <summary>
-/// A tool for the bench, not for players (hidden from --help). In one window and one process it
+/// The bench's hand in the game's window loop (--measure-frames FILE [--measure-plan PLAN]). In one window and one process it
 /// reports when the first frame of the game was presented, times empty frames (clear and present)
 /// of that window, takes the CPU the idle main menu uses, lets the autopilot reach a live run and
 /// times its frames, then watches a stretch of real-time play for long frames, the frame rate and
@@ -19,15 +19,11 @@ public sealed record FrameMeasurementPlan(string File, int EmptyFrames, int RunF
 /// it measures; the timed run frames each simulate one step, as a 60 Hz display would, and are not
 /// held to the frame rate, while the idle menu and the real-time play are.
 /// </summary>
-public sealed class FrameMeasurement
+public sealed class FrameMeasurement(FrameMeasurementPlan plan) : IBenchHooks
 {
-    private static readonly Option<string?> FileOption = new("--measure-frames") { Hidden = true, HelpName = "FILE" };
-    private static readonly Option<string?> PlanOption = new("--measure-plan") { Hidden = true, HelpName = "EMPTY,RUN,SECONDS[,IDLE]" };
-
     // A run that is not live after this many simulated frames means the pilot is stuck.
     private const int ApproachFrameLimit = 60 * 240;
 
-    private readonly FrameMeasurementPlan plan;
     private readonly Autopilot pilot = new();
     private readonly List<double> emptyFrameMs = new();
     private readonly List<double> runFrameMs = new();
@@ -51,16 +47,6 @@ public sealed class FrameMeasurement
 
     private enum Phase { FirstFrame, Idle, Approach, Run, Stutter, Done }
 
-    private FrameMeasurement(FrameMeasurementPlan plan) => this.plan = plan;
-
-    /// <summary>Adds the hidden options; the launch gets the plan in <see cref="LaunchOptions.Measurement"/>.</summary>
-    public static void Register(RootCommand root, Func<LaunchOptions, int> run)
-    {
-        root.Options.Add(FileOption);
-        root.Options.Add(PlanOption);
-        root.SetAction(result => run(CommandLine.Read(result) with { Measurement = PlanFrom(result.GetValue(FileOption), result.GetValue(PlanOption)) }));
-    }
-
     public static FrameMeasurementPlan? PlanFrom(string? file, string? sizes)
     {
         if (string.IsNullOrEmpty(file)) return null;
@@ -69,7 +55,8 @@ public sealed class FrameMeasurement
         return new FrameMeasurementPlan(file, At(0, 300), At(1, 300), At(2, 30), At(3, 0));
     }
 
-    public static FrameMeasurement? For(LaunchOptions options) => options.Measurement is { } p ? new FrameMeasurement(p) : null;
+    // Frames are timed as the game draws them, not as a display paces them.
+    public bool VSyncOff => true;
 
     public bool Done => phase == Phase.Done;
 
@@ -86,16 +73,16 @@ public sealed class FrameMeasurement
     }
 
     /// <summary>The measurement's autopilot is playing (its way into a run, the timed frames, the real-time play).</summary>
-    public bool PilotPlays => phase is Phase.Approach or Phase.Run or Phase.Stutter;
+    public bool Plays => phase is Phase.Approach or Phase.Run or Phase.Stutter;
 
-    /// <summary>Before every simulation step: the autopilot plays.</summary>
-    public void BeforeStep(GameSession session)
+    /// <summary>Before every simulation step of the session: the autopilot plays.</summary>
+    public void BeforeStep(GameSession session, AttractMode attract)
     {
-        if (PilotPlays) pilot.BeforeFrame(session);
+        if (!attract.Active && Plays) pilot.BeforeFrame(session);
     }
 
     /// <summary>After the frame was presented, with the share of the window the 3D view was drawn at.</summary>
-    public void FrameEnd(float scale)
+    public void FrameEnd(GameSession session, float scale)
     {
         var ms = frameClock.Elapsed.TotalMilliseconds;
         var now = Stopwatch.GetTimestamp();

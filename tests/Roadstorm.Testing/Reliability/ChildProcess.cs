@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>Starts this assembly again in another process, in one of its modes.</summary>
 public static class ChildProcess

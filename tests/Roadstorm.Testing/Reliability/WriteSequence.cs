@@ -1,7 +1,7 @@
 using System.Globalization;
 using Roadstorm.Engine;
 
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>
 /// The writes the crash test makes, numbered 1, 2, 3...: write n sets one of <see cref="Slots"/> keys,

@@ -1,4 +1,4 @@
-namespace Roadstorm.Soak;
+namespace Roadstorm.Testing.Reliability;
 
 /// <summary>How much each reliability check does: the quick tests and the soak share the code, not the size.</summary>
 public sealed record SoakSizes(int Kills, int TornCases, int[] StormSeeds, long StormFrames, long LongPlayFrames, int LongLifeEvery)
