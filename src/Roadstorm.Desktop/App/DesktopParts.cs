@@ -43,8 +43,6 @@ internal sealed class DesktopParts : IDisposable
         View = WorldView.Open(Settings, Log);
         // Only a software rasterizer pays a core for every frame of a menu nobody is touching.
         Pacing = new LoopPacing(Settings.MaxFps, View.Software ? Settings.RestFps : 0);
-        StillFrames = StillFrames.ForWindow(View.Software);
-        if (StillFrames.Available) Log.Write(StillFrames.AvailableLine);
         Scene = new SceneRenderer();
         if (!Scene.IsValid) Log.Write("The world shader did not compile; the 3D view may stay empty");
         Font = FontLibrary.Load(Settings.FontPath, Log);
@@ -53,8 +51,6 @@ internal sealed class DesktopParts : IDisposable
         Pause = new PauseMenu(Ui.Text, Input.Map);
         Reader = new RaylibInputReader(Log);
         Pacing.WakeOnInput(Reader.SleepUntilInput);
-        // Without exposures a screen that lost part of its picture gets it back with the next whole frame, within two seconds.
-        if (StillFrames.Available && !Reader.WatchExposures()) Log.Write("Roadstorm cannot watch its window for exposures: a still screen that lost part of its picture gets it back within two seconds");
         Reader.AddMapping(Settings.Pad.Mapping);
         Toast = new Toast(Ui.Text);
         ShowNotice = line => Toast.Show(line, Raylib.GetTime(), seconds: 8);
@@ -94,7 +90,6 @@ internal sealed class DesktopParts : IDisposable
     public DesktopAppServices App { get; }
     public FixedStepClock Clock { get; } = new();
     public RestWatch Rest { get; } = new();
-    public StillFrames StillFrames { get; }
     public SessionDriver Driver { get; }
     public GameSession Session { get; }
     public RunRecording? Recording { get; }
@@ -140,7 +135,6 @@ internal sealed class DesktopParts : IDisposable
         Services.SaveSettings(Settings);
         Backdrop.Dispose();
         Pictures.Dispose();
-        StillFrames.Dispose();
         Scene.Dispose();
         View.Dispose();
         Ui.Dispose();

@@ -16,13 +16,11 @@ internal sealed class FrameDrawing
 
     private readonly DesktopParts parts;
     private readonly HostKeys keys;
-    private readonly Action redrawWorld;
 
     public FrameDrawing(DesktopParts parts, HostKeys keys)
     {
         this.parts = parts;
         this.keys = keys;
-        redrawWorld = RedrawWorld;
     }
 
     /// <summary>Whether the last frame drawn showed an end-of-run menu (read once a frame, where it is drawn).</summary>
@@ -40,7 +38,6 @@ internal sealed class FrameDrawing
         var window = parts.Window;
         var scene = parts.Scene;
         var view = parts.View;
-        var stillFrames = parts.StillFrames;
         var backdrop = parts.Backdrop;
         var attract = parts.Attract;
         var feedback = parts.Feedback;
@@ -60,27 +57,15 @@ internal sealed class FrameDrawing
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
         EndMenuDrawn = menuUp;
         if (!menuUp && !runOver) backdrop.Release();
-        var frozen = menuUp && backdrop.Holding;
-        // Taking the backdrop reads the whole window, and a view drawn straight on the window has no copy of its own to stretch again.
-        var mayHold = !saveShot && !finalFrame && (frozen || !menuUp && !runOver && !view.DrawsStraight(width, height));
-        if (parts.Reader.TakeExposed()) stillFrames.Damaged();
-        var plan = stillFrames.Start(ShowsStill, mayHold, frozen ? WorldLayer.Backdrop : WorldLayer.View, width, height, parts.Pacing.FrameSeconds);
-        if (frozen)
-        {
-            stillFrames.WorldChanged(PixelRect.Empty, width, height);
-            backdrop.Draw(width, height);
-        }
+        if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
         else
         {
             view.Begin(width, height);
-            var changed = scene.Draw(shown, view.Width, view.Height, plan != FramePlan.Swapped ? stillFrames.World : null);
-            view.Finish();
-            stillFrames.WorldChanged(changed?.Stretched(view.Width, view.Height, width, height), width, height);
-            view.Show(width, height);
+            scene.Draw(shown, view.Width, view.Height);
+            view.End(width, height);
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
-        stillFrames.BeginInterface();
         if (!attract.Active) feedback.DrawUnderUi(scene.LastView, scene.Blend, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : parts.Reader.Pointer;
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
@@ -101,14 +86,7 @@ internal sealed class FrameDrawing
             if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
             else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
         }
-        stillFrames.Present(width, height, redrawWorld);
-    }
-
-    /// <summary>The world layer again over the whole window, for a partial frame that has to finish whole.</summary>
-    private void RedrawWorld()
-    {
-        if (EndMenuDrawn && parts.Backdrop.Holding) parts.Backdrop.Draw(parts.Window.Width, parts.Window.Height);
-        else parts.View.Show(parts.Window.Width, parts.Window.Height);
+        Raylib.EndDrawing();
     }
 
     private void DrawFocus(int width, int height)

@@ -45,8 +45,7 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
             if (quitting) break;
             parts.Rest.Frame(pacing.FrameSeconds, ActivityWatch.AnyInput(frame), drawing.ShowsStill);
             pacing.FrameEnd(paced: bench?.Paced ?? true, resting: parts.Rest.Resting, padConnected: parts.Reader.Gamepad >= 0);
-            // A frame that redrew only a corner says nothing of what a whole one costs.
-            if (parts.StillFrames.Plan != FramePlan.Partial) parts.View.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
+            parts.View.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         if (signals.CloseLine is { } line) parts.Log.Write(line);
         parts.Log.Write($"Roadstorm closed after {simulatedFrames} frames");
