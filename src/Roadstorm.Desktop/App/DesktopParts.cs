@@ -31,7 +31,7 @@ internal sealed class DesktopParts : IDisposable
         IAudioBackend audio = new SilentAudioBackend();
         if (!options.Mute)
         {
-            audio = RaylibAudioBackend.Open(Log, out var sound);
+            audio = RaylibAudioBackend.Open(Log, options.LogConsole ? null : Console.Error, out var sound);
             Sound = sound;
             if (sound is not null) FeelSound = new FeelAudio(sound);
         }

@@ -31,7 +31,7 @@ internal sealed class FrameDrawing
     /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
     /// </summary>
     public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true
-        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn);
+        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn && !parts.Input.EndPanel.Arriving);
 
     public void Draw(bool finalFrame, bool saveShot)
     {
@@ -56,6 +56,8 @@ internal sealed class FrameDrawing
         var watch = attract.Active ? null : RunWatch.Of(shown);
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
         EndMenuDrawn = menuUp;
+        parts.Input.EndPanel.Update(menuUp, (float)parts.Pacing.FrameSeconds);
+        ui.Arriving = (menuUp ? watch!.ShownEndMenu : null, parts.Input.EndPanel.Arrival);
         if (!menuUp && !runOver) backdrop.Release();
         if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
         else
@@ -73,7 +75,7 @@ internal sealed class FrameDrawing
         if (attract.Active) DrawDemoBanner(width, height);
         else
         {
-            feedback.DrawOverUi(ui.Text, scene.LastView, scene.Blend, width, height);
+            feedback.DrawOverUi(ui.Text, ui.Pops, scene.LastView, scene.Blend, width, height);
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }

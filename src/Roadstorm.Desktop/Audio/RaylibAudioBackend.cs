@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Roadstorm.Desktop.Window;
 using Sound = Raylib_cs.Sound;
 
 namespace Roadstorm.Desktop.Audio;
@@ -30,14 +31,24 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Whether every sound is paused now (a pause menu, an advert).</summary>
     public bool Paused => paused;
 
-    /// <summary>Opens the audio device; with none there the game plays silently, said in one log line.</summary>
-    public static IAudioBackend Open(EngineLog log, out RaylibAudioBackend? backend)
+    public const string NoDeviceLine = "No audio device could be opened; the game plays without sound";
+
+    /// <summary>
+    /// Opens the audio device; with none there the game plays silently, said in one log line and, when
+    /// the log is not echoed there already, one line on <paramref name="terminal"/>. The sound
+    /// libraries' own lines about the devices they tried stay off the terminal.
+    /// </summary>
+    public static IAudioBackend Open(EngineLog log, TextWriter? terminal, out RaylibAudioBackend? backend)
     {
         backend = null;
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(GameWindow.TraceLevel);
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Write("No audio device could be opened; the game plays without sound");
+            log.Write(NoDeviceLine);
+            terminal?.WriteLine(NoDeviceLine);
             return new SilentAudioBackend();
         }
         backend = new RaylibAudioBackend();

@@ -101,10 +101,10 @@ public sealed class RunFeedback : IWorldOverlay
     }
 
     /// <summary>The "+1 BOX" and "CLOSE!" pops, over the interface so the mission hint never hides them.</summary>
-    public void DrawOverUi(TextPainter text, in ViewCamera view, float blend, int width, int height)
+    public void DrawOverUi(TextPainter text, PopLayout pops, in ViewCamera view, float blend, int width, int height)
     {
         foreach (var e in recent)
-            if (e.Kind == RunEventKind.BoxDestroyed) BoxPop.Draw(text, view, e.Position, Age(e), width, height);
-        Feel.DrawOverUi(text, view, blend, width, height);
+            if (e.Kind == RunEventKind.BoxDestroyed) BoxPop.Draw(text, pops, view, e.Position, Age(e), width, height);
+        Feel.DrawOverUi(text, pops, view, blend, width, height);
     }
 }

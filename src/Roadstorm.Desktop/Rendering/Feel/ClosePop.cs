@@ -12,7 +12,8 @@ public static class ClosePop
     private static readonly Color Tint = new(120, 230, 255, 255);
 
     /// <param name="at">Where the miss happened, in the world.</param>
-    public static void Draw(TextPainter text, in ViewCamera view, Vector3 at, float age, int width, int height)
+    /// <param name="pops">The pop rule: the pop keeps clear of the HUD, the hint and the other pops.</param>
+    public static void Draw(TextPainter text, PopLayout pops, in ViewCamera view, Vector3 at, float age, int width, int height)
     {
         if (age < 0f || age >= Seconds) return;
         if (!ScreenProjection.Project(view, at + new Vector3(0, 10f, 0), width, height, out var p)) return;
@@ -25,7 +26,7 @@ public static class ClosePop
         // Kept inside the view's middle band: clear of the panels along the top and bottom edges.
         var x = Math.Clamp(p.X, width * 0.2f, width * 0.8f);
         var y = Math.Clamp(p.Y - rise - size, height * 0.3f, height * 0.7f);
-        var rect = new ScreenRect(x - 150 * scale, y, 300 * scale, size * 1.2f);
+        var rect = pops.Place(text.Bounds(Text, new ScreenRect(x - 150 * scale, y, 300 * scale, size * 1.2f), size, TextAlign.Center));
         text.Draw(Text, rect, size, TextAlign.Center, new Color(Tint.R, Tint.G, Tint.B, alpha), shadow: alpha > 120);
     }
 }

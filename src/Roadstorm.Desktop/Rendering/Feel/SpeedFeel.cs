@@ -137,9 +137,9 @@ public sealed class SpeedFeel
     }
 
     /// <summary>The "CLOSE!" pops, over the interface as the "+1 BOX" is.</summary>
-    public void DrawOverUi(TextPainter text, in ViewCamera view, float blend, int width, int height)
+    public void DrawOverUi(TextPainter text, PopLayout layout, in ViewCamera view, float blend, int width, int height)
     {
-        foreach (var (frame, at) in pops) ClosePop.Draw(text, view, at, (now - frame + blend) * SecondsPerFrame, width, height);
+        foreach (var (frame, at) in pops) ClosePop.Draw(text, layout, view, at, (now - frame + blend) * SecondsPerFrame, width, height);
     }
 
     /// <summary>Where the road runs to on the screen: the streaks rush out from there.</summary>

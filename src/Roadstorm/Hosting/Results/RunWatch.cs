@@ -35,6 +35,9 @@ public sealed class RunWatch : Behaviour
     /// <summary>An end-of-run menu is up.</summary>
     public bool EndMenuUp => gameOverMenu is { ActiveInHierarchy: true } || levelUpMenu is { ActiveInHierarchy: true };
 
+    /// <summary>The end-of-run menu that is up, or null.</summary>
+    public GameObject? ShownEndMenu => levelUpMenu is { ActiveInHierarchy: true } ? levelUpMenu : gameOverMenu is { ActiveInHierarchy: true } ? gameOverMenu : null;
+
     /// <summary>The watch of the runtime's run scene, or null in another scene.</summary>
     public static RunWatch? Of(GameRuntime runtime) => runtime.FindObjectOfType<RunWatch>();
 
@@ -108,6 +111,7 @@ public sealed class RunWatch : Behaviour
         var end = RunOutcome.Classify(run);
         var bests = Runtime.Services.Find<PersonalBests>();
         NewBests = bests?.Submit(run) ?? NewBest.None;
+        if (won) Runtime.Services.Find<FurthestLevel>()?.NoteWin(Prefs.GetFloat(SavedKeys.Level));
         Result = run;
         Outcome = end;
         labels?.Show(end, run, bests?.For(run.Level) ?? default, NewBests);
