@@ -1,9 +1,11 @@
 using Raylib_cs;
 using Roadstorm.Desktop.Audio;
+using Roadstorm.Desktop.Audio.Feel;
 using Roadstorm.Desktop.Cli;
 using Roadstorm.Desktop.Input;
 using Roadstorm.Desktop.Rendering;
 using Roadstorm.Desktop.Rendering.Effects;
+using Roadstorm.Desktop.Rendering.Feel;
 using Roadstorm.Desktop.Settings;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Desktop.Window;
@@ -29,16 +31,18 @@ internal sealed class DesktopParts : IDisposable
         IAudioBackend audio = new SilentAudioBackend();
         if (!options.Mute)
         {
-            audio = RaylibAudioBackend.Open(Log, out var sound);
+            audio = RaylibAudioBackend.Open(Log, options.LogConsole ? null : Console.Error, out var sound);
             Sound = sound;
+            if (sound is not null) FeelSound = new FeelAudio(sound);
         }
+        if (options.Feel is { } feel) Feedback.Feel.Switches = feel;
+        FeelShots = FeelShots.For(options.FeelShots, Log);
+        ApplyFeelSettings();
         ApplyVolumes();
 
         View = WorldView.Open(Settings, Log);
         // Only a software rasterizer pays a core for every frame of a menu nobody is touching.
         Pacing = new LoopPacing(Settings.MaxFps, View.Software ? Settings.RestFps : 0);
-        StillFrames = StillFrames.ForWindow(View.Software);
-        if (StillFrames.Available) Log.Write(StillFrames.AvailableLine);
         Scene = new SceneRenderer();
         if (!Scene.IsValid) Log.Write("The world shader did not compile; the 3D view may stay empty");
         Font = FontLibrary.Load(Settings.FontPath, Log);
@@ -47,8 +51,6 @@ internal sealed class DesktopParts : IDisposable
         Pause = new PauseMenu(Ui.Text, Input.Map);
         Reader = new RaylibInputReader(Log);
         Pacing.WakeOnInput(Reader.SleepUntilInput);
-        // Without exposures a screen that lost part of its picture gets it back with the next whole frame, within two seconds.
-        if (StillFrames.Available && !Reader.WatchExposures()) Log.Write("Roadstorm cannot watch its window for exposures: a still screen that lost part of its picture gets it back within two seconds");
         Reader.AddMapping(Settings.Pad.Mapping);
         Toast = new Toast(Ui.Text);
         ShowNotice = line => Toast.Show(line, Raylib.GetTime(), seconds: 8);
@@ -72,6 +74,9 @@ internal sealed class DesktopParts : IDisposable
     public EngineLog Log { get; }
     public GameWindow Window { get; }
     public RaylibAudioBackend? Sound { get; }
+
+    /// <summary>Wind, near-miss whooshes and the missile alarm (none without a sound device).</summary>
+    public FeelAudio? FeelSound { get; }
     public SceneRenderer Scene { get; }
     public WorldView View { get; }
     public LoopPacing Pacing { get; }
@@ -85,7 +90,6 @@ internal sealed class DesktopParts : IDisposable
     public DesktopAppServices App { get; }
     public FixedStepClock Clock { get; } = new();
     public RestWatch Rest { get; } = new();
-    public StillFrames StillFrames { get; }
     public SessionDriver Driver { get; }
     public GameSession Session { get; }
     public RunRecording? Recording { get; }
@@ -93,6 +97,9 @@ internal sealed class DesktopParts : IDisposable
     public IBenchHooks? Bench { get; }
     public Action<string> ShowNotice { get; }
     public RunFeedback Feedback { get; } = new();
+
+    /// <summary>The documentation's pictures of the speed effects, when asked for.</summary>
+    public FeelShots? FeelShots { get; private init; }
     public FrozenBackdrop Backdrop { get; } = new();
     public ModelPictures Pictures { get; } = new();
     public RaceHud RaceHud { get; } = new();
@@ -114,6 +121,12 @@ internal sealed class DesktopParts : IDisposable
         Sound.EffectsVolume = Settings.EffectsVolume;
     }
 
+    /// <summary>The bench's switch for the engine's gears.</summary>
+    public void ApplyFeelSettings()
+    {
+        if (Sound is not null) Sound.GearedEngine = Feedback.Feel.Switches.Sound;
+    }
+
     public void SaveSettings() => Services.SaveSettings(Settings);
 
     public void Dispose()
@@ -122,12 +135,12 @@ internal sealed class DesktopParts : IDisposable
         Services.SaveSettings(Settings);
         Backdrop.Dispose();
         Pictures.Dispose();
-        StillFrames.Dispose();
         Scene.Dispose();
         View.Dispose();
         Ui.Dispose();
         Reader.Dispose();
         Font.Dispose();
+        FeelSound?.Dispose();
         Sound?.Dispose();
         Window.Dispose();
     }

@@ -16,13 +16,11 @@ internal sealed class FrameDrawing
 
     private readonly DesktopParts parts;
     private readonly HostKeys keys;
-    private readonly Action redrawWorld;
 
     public FrameDrawing(DesktopParts parts, HostKeys keys)
     {
         this.parts = parts;
         this.keys = keys;
-        redrawWorld = RedrawWorld;
     }
 
     /// <summary>Whether the last frame drawn showed an end-of-run menu (read once a frame, where it is drawn).</summary>
@@ -33,14 +31,13 @@ internal sealed class FrameDrawing
     /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
     /// </summary>
     public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true
-        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn);
+        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn && !parts.Input.EndPanel.Arriving);
 
     public void Draw(bool finalFrame, bool saveShot)
     {
         var window = parts.Window;
         var scene = parts.Scene;
         var view = parts.View;
-        var stillFrames = parts.StillFrames;
         var backdrop = parts.Backdrop;
         var attract = parts.Attract;
         var feedback = parts.Feedback;
@@ -59,55 +56,39 @@ internal sealed class FrameDrawing
         var watch = attract.Active ? null : RunWatch.Of(shown);
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
         EndMenuDrawn = menuUp;
+        parts.Input.EndPanel.Update(menuUp, (float)parts.Pacing.FrameSeconds);
+        ui.Arriving = (menuUp ? watch!.ShownEndMenu : null, parts.Input.EndPanel.Arrival);
         if (!menuUp && !runOver) backdrop.Release();
-        var frozen = menuUp && backdrop.Holding;
-        // Taking the backdrop reads the whole window, and a view drawn straight on the window has no copy of its own to stretch again.
-        var mayHold = !saveShot && !finalFrame && (frozen || !menuUp && !runOver && !view.DrawsStraight(width, height));
-        if (parts.Reader.TakeExposed()) stillFrames.Damaged();
-        var plan = stillFrames.Start(ShowsStill, mayHold, frozen ? WorldLayer.Backdrop : WorldLayer.View, width, height, parts.Pacing.FrameSeconds);
-        if (frozen)
-        {
-            stillFrames.WorldChanged(PixelRect.Empty, width, height);
-            backdrop.Draw(width, height);
-        }
+        if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
         else
         {
             view.Begin(width, height);
-            var changed = scene.Draw(shown, view.Width, view.Height, plan != FramePlan.Swapped ? stillFrames.World : null);
-            view.Finish();
-            stillFrames.WorldChanged(changed?.Stretched(view.Width, view.Height, width, height), width, height);
-            view.Show(width, height);
+            scene.Draw(shown, view.Width, view.Height);
+            view.End(width, height);
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
-        stillFrames.BeginInterface();
-        if (!attract.Active) feedback.DrawUnderUi(width, height);
+        if (!attract.Active) feedback.DrawUnderUi(scene.LastView, scene.Blend, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : parts.Reader.Pointer;
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
         if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
         else
         {
-            feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
+            feedback.DrawOverUi(ui.Text, ui.Pops, scene.LastView, scene.Blend, width, height);
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }
         keys.DrawPause(width, height);
         parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
         if (saveShot) keys.SaveScreenshot();
+        if (!attract.Active) parts.FeelShots?.AfterDraw(feedback.Feel);
         if (finalFrame && parts.Options.Screenshot is { } path)
         {
             if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
             else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
         }
-        stillFrames.Present(width, height, redrawWorld);
-    }
-
-    /// <summary>The world layer again over the whole window, for a partial frame that has to finish whole.</summary>
-    private void RedrawWorld()
-    {
-        if (EndMenuDrawn && parts.Backdrop.Holding) parts.Backdrop.Draw(parts.Window.Width, parts.Window.Height);
-        else parts.View.Show(parts.Window.Width, parts.Window.Height);
+        Raylib.EndDrawing();
     }
 
     private void DrawFocus(int width, int height)

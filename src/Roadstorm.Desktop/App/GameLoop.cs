@@ -38,14 +38,14 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             parts.Sound?.Update(parts.Pause.IsOpen || SoundPauseSeam.OverlayPausesSound(parts.Runtime));
+            parts.FeelSound?.Update(parts.Feedback.Feel.TakeCues());
             parts.Services.ShowStoreNotices(parts.ShowNotice);
             drawing.Draw(quitting, saveShot);
             bench?.FrameEnd(parts.Session, parts.View.Scale);
             if (quitting) break;
             parts.Rest.Frame(pacing.FrameSeconds, ActivityWatch.AnyInput(frame), drawing.ShowsStill);
             pacing.FrameEnd(paced: bench?.Paced ?? true, resting: parts.Rest.Resting, padConnected: parts.Reader.Gamepad >= 0);
-            // A frame that redrew only a corner says nothing of what a whole one costs.
-            if (parts.StillFrames.Plan != FramePlan.Partial) parts.View.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
+            parts.View.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         if (signals.CloseLine is { } line) parts.Log.Write(line);
         parts.Log.Write($"Roadstorm closed after {simulatedFrames} frames");
