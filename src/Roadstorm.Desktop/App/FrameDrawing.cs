@@ -68,7 +68,7 @@ internal sealed class FrameDrawing
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
-        if (!attract.Active) feedback.DrawUnderUi(width, height);
+        if (!attract.Active) feedback.DrawUnderUi(scene.LastView, scene.Blend, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : parts.Reader.Pointer;
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
         if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
@@ -79,13 +79,14 @@ internal sealed class FrameDrawing
         if (attract.Active) DrawDemoBanner(width, height);
         else
         {
-            feedback.DrawOverUi(ui.Text, ui.Pops, scene.LastView, width, height);
+            feedback.DrawOverUi(ui.Text, ui.Pops, scene.LastView, scene.Blend, width, height);
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }
         keys.DrawPause(width, height);
         parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
         if (saveShot) keys.SaveScreenshot();
+        if (!attract.Active) parts.FeelShots?.AfterDraw(feedback.Feel);
         if (finalFrame && parts.Options.Screenshot is { } path)
         {
             if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");

@@ -81,6 +81,7 @@ internal sealed class HostKeys(DesktopParts parts)
                 parts.Input.Bind(map);
                 parts.Pause.Describe(map);
                 parts.ApplyVolumes();
+                parts.ApplyFeelSettings();
                 parts.SaveSettings();
                 break;
             case PauseChoice.MainMenu:
