@@ -68,6 +68,24 @@ public sealed class GhostViewTests : IDisposable
     }
 
     [Fact]
+    public void The_ghost_of_a_win_drives_in_the_very_next_run_of_the_level_in_the_same_session()
+    {
+        var library = new GhostLibrary(folder);
+        var run = new RunSessionFixture(road: 1, level: 4);
+        var view = new GhostView(library, show: true, record: true, new EngineLog());
+        Assert.True(Play(run, view, accelerate: true));
+        var session = run.Session;
+        Assert.True(session.StepUntil(() => session.Tap(RunControls.LevelUpReplay), 240), "the level-up menu never offered REPLAY");
+        var won = run.Car;
+        Assert.True(session.StepUntil(() =>
+        {
+            view.AfterStep(session);
+            return session.Runtime.FindWithTag(GameTags.Player) is { } car && !ReferenceEquals(car, won) && GameState.RunIsLive;
+        }, 900), "the replay never went live");
+        Assert.Equal(library.Load(4)!.Frames, view.Current?.Frames);
+    }
+
+    [Fact]
     public void A_replay_shows_the_ghost_but_keeps_no_win_of_its_own()
     {
         var library = new GhostLibrary(folder);
