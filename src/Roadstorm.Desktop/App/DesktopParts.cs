@@ -53,6 +53,7 @@ internal sealed class DesktopParts : IDisposable
         Pacing.WakeOnInput(Reader.SleepUntilInput);
         Reader.AddMapping(Settings.Pad.Mapping);
         Toast = new Toast(Ui.Text);
+        Continue = new ContinueOffer(Ui.Text);
         ShowNotice = line => Toast.Show(line, Raylib.GetTime(), seconds: 8);
         App = new DesktopAppServices(Log);
 
@@ -103,6 +104,7 @@ internal sealed class DesktopParts : IDisposable
     public FrozenBackdrop Backdrop { get; } = new();
     public ModelPictures Pictures { get; } = new();
     public RaceHud RaceHud { get; } = new();
+    public ContinueOffer Continue { get; private set; } = null!;
 
     /// <summary>The player's settings as they stand: the pause menu's settings pages replace them.</summary>
     public DesktopSettings Settings { get; set; }
