@@ -10,9 +10,10 @@ namespace Roadstorm.Desktop.Tests;
 public class RaceHudTests
 {
     [Theory]
+    // Every race numbers its rivals 1 and 2, whichever of the seven competitors it brings.
     [InlineData(0, new[] { 1 })]
-    [InlineData(1, new[] { 2, 3 })]
-    [InlineData(2, new[] { 4, 5 })]
+    [InlineData(1, new[] { 1, 2 })]
+    [InlineData(2, new[] { 1, 2 })]
     public void The_place_counts_the_rivals_ahead_and_every_rival_is_on_the_bar(int layout, int[] numbers)
     {
         var f = new RunSessionFixture(quietWorld: false, race: true, raceLayout: layout).GoLive();
