@@ -72,6 +72,10 @@ internal sealed class FrameDrawing
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : parts.Reader.Pointer;
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
         if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
+        if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen
+            && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, parts.Frame, parts.Input.Map)
+            && !parts.Session.Apply(InputEvent.Call(HostCalls.Continue)))
+            parts.Log.Write("The main menu is not ready to continue from here");
         if (attract.Active) DrawDemoBanner(width, height);
         else
         {
