@@ -78,6 +78,7 @@ public static class SettingsFile
         {
             WindowWidth = r.Int("window", "width", d.WindowWidth, DesktopSettings.MinWidth, DesktopSettings.MaxWindowSide),
             WindowHeight = r.Int("window", "height", d.WindowHeight, DesktopSettings.MinHeight, DesktopSettings.MaxWindowSide),
+            WindowPosition = r.Position("window", "position"),
             Fullscreen = r.Bool("window", "fullscreen", d.Fullscreen),
             VSync = r.Bool("window", "vsync", d.VSync),
             Multisample = r.AutoBool("window", "multisample"),
@@ -90,8 +91,12 @@ public static class SettingsFile
             PauseOnFocusLoss = r.Bool("controls", "pause_on_focus_loss", d.PauseOnFocusLoss),
             FontPath = r.String("interface", "font", d.FontPath),
             Ghost = r.Bool("interface", "ghost", d.Ghost),
+            ScreenShake = r.Bool("interface", "screen_shake", d.ScreenShake),
+            Flashes = r.Bool("interface", "flashes", d.Flashes),
+            TextSize = r.OneOf("interface", "text_size", d.TextSize, DesktopSettings.TextSizes),
             Keys = ReadKeys(r),
             Pad = ReadPad(r),
+            ShowAds = r.Bool("ads", "show_ads", d.ShowAds),
             NoAds = r.Bool("ads", "no_ads", d.NoAds),
             AdApplicationId = r.String("ads", "application_id", d.AdApplicationId),
             BannerUnitId = r.String("ads", "banner_unit_id", d.BannerUnitId),
@@ -114,6 +119,8 @@ public static class SettingsFile
         b.AppendLine($"# Size of the window in pixels (at least {DesktopSettings.MinWidth} x {DesktopSettings.MinHeight}).");
         b.AppendLine($"width = {Int(s.WindowWidth)}");
         b.AppendLine($"height = {Int(s.WindowHeight)}");
+        b.AppendLine("# Where the window's top-left corner goes, [x, y] on the desktop, or \"auto\" to let the system place it.");
+        b.AppendLine($"position = {(s.WindowPosition is { } p ? $"[{Int(p.X)}, {Int(p.Y)}]" : Quote(AutoWord))}");
         b.AppendLine("# Borderless fullscreen on the current monitor (F11 or Alt+Enter switches while playing).");
         b.AppendLine($"fullscreen = {Bool(s.Fullscreen)}");
         b.AppendLine("# Wait for the display between frames (no tearing).");
@@ -158,9 +165,17 @@ public static class SettingsFile
         b.AppendLine($"font = {Quote(s.FontPath)}");
         b.AppendLine("# A see-through car drives your fastest win of the level beside you (kept in the ghosts folder).");
         b.AppendLine($"ghost = {Bool(s.Ghost)}");
+        b.AppendLine("# The camera shakes on hits and crashes.");
+        b.AppendLine($"screen_shake = {Bool(s.ScreenShake)}");
+        b.AppendLine("# The screen flashes on hits, pickups and at the finish.");
+        b.AppendLine($"flashes = {Bool(s.Flashes)}");
+        b.AppendLine($"# Size of all text in percent: {string.Join(", ", DesktopSettings.TextSizes.Select(Int))}.");
+        b.AppendLine($"text_size = {Int(s.TextSize)}");
         b.AppendLine();
         b.AppendLine("[ads]");
-        b.AppendLine("# No adverts at all.");
+        b.AppendLine("# Show the advert stand-in in the window (--ads does it for one launch).");
+        b.AppendLine($"show_ads = {Bool(s.ShowAds)}");
+        b.AppendLine("# No adverts at all, whatever asks for them.");
         b.AppendLine($"no_ads = {Bool(s.NoAds)}");
         b.AppendLine("# Identifiers of the advertising account and its two units.");
         b.AppendLine($"application_id = {Quote(s.AdApplicationId)}");
@@ -328,6 +343,25 @@ public static class SettingsFile
             double? d = v switch { double x => x, long x => x, _ => null };
             if (d is { } value && double.IsFinite(value) && value >= min && value <= max) return (float)value;
             return Bad<float?>(table, key, $"a number from {SettingsFile.Float(min)} to {SettingsFile.Float(max)} or \"{AutoWord}\"", null, Quote(AutoWord));
+        }
+
+        /// <summary>One of a few whole numbers.</summary>
+        public int OneOf(string table, string key, int fallback, IReadOnlyList<int> allowed)
+        {
+            var v = Find(table, key);
+            if (v is null) return fallback;
+            if (v is long l && allowed.Contains((int)l) && l == (int)l) return (int)l;
+            return Bad(table, key, string.Join(", ", allowed.Take(allowed.Count - 1).Select(SettingsFile.Int)) + " or " + SettingsFile.Int(allowed[^1]), fallback, SettingsFile.Int(fallback));
+        }
+
+        /// <summary>[x, y] on the desktop, or "auto" (null).</summary>
+        public WindowPosition? Position(string table, string key)
+        {
+            var v = Find(table, key);
+            if (v is null || v is string s && s.Equals(AutoWord, StringComparison.OrdinalIgnoreCase)) return null;
+            if (v is TomlArray { Count: 2 } a && a[0] is long x && a[1] is long y && Math.Abs(x) <= DesktopSettings.MaxWindowOffset && Math.Abs(y) <= DesktopSettings.MaxWindowOffset)
+                return new WindowPosition((int)x, (int)y);
+            return Bad<WindowPosition?>(table, key, $"[x, y] in whole pixels or \"{AutoWord}\"", null, Quote(AutoWord));
         }
 
         /// <summary>0 (no limit of its own) or a whole number in range.</summary>
