@@ -19,6 +19,9 @@ public static class GameProcess
         };
         start.ArgumentList.Add(GamePath);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // A window opens only on the display a test hands over, never on the terminal's own.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
         if (environment is not null)
             foreach (var (key, value) in environment)
             {

@@ -16,8 +16,8 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         {
             var keys = new SyntheticInput(display.Name!);
             Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(60)), "the window never showed");
-            RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("Roadstorm started", StringComparison.Ordinal)), 60);
-            Thread.Sleep(1500);
+            // The main menu has run its first frame: its buttons take the keys from the next one.
+            Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its start from ad manager", StringComparison.Ordinal)), 120), "the main menu never ran");
 
             // PLAY, the first car, the briefing's PLAY, then the four pages of the tutorial, each
             // with its main action focused. A press that comes before its panel shows does nothing

@@ -4,43 +4,40 @@ namespace Roadstorm.Desktop.Tests;
 
 public class SettingsFileTests
 {
-    [Fact]
-    public void Every_setting_survives_a_write_and_a_read()
+    public static TheoryData<string, DesktopSettings> ChangedSettings => new()
     {
-        var changed = new DesktopSettings
         {
-            WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, VSync = false, Multisample = false,
-            RenderScale = 0.75f, MaxFps = 144, RestFps = 30,
-            MusicVolume = 0.25f, EffectsVolume = 0.5f, TiltSensitivity = 1.7f, PauseOnFocusLoss = false,
-            FontPath = "/fonts/My \"Bold\" Font\\x.ttf", Ghost = false,
-            Keys = new KeyBindings { Left = ["J"], Right = ["L", "Kp6"], Accelerate = ["I"], Brake = ["K"], Fire = ["LeftControl"], Pause = ["P"], Screenshot = ["F9"] },
-            NoAds = true, AdApplicationId = "app-1", BannerUnitId = "banner-2", FullScreenUnitId = "full-3",
-            FacebookUrl = "https://example.org/f", InstagramUrl = "http://example.org/i", YouTubeUrl = "https://example.org/y?a=1&b=2",
-            StorePageUrl = "https://example.org/store",
-        };
+            "every setting", new DesktopSettings
+            {
+                WindowWidth = 1600, WindowHeight = 900, Fullscreen = true, VSync = false, Multisample = false,
+                RenderScale = 0.75f, MaxFps = 144, RestFps = 30,
+                MusicVolume = 0.25f, EffectsVolume = 0.5f, TiltSensitivity = 1.7f, PauseOnFocusLoss = false,
+                FontPath = "/fonts/My \"Bold\" Font\\x.ttf", Ghost = false,
+                Keys = new KeyBindings { Left = ["J"], Right = ["L", "Kp6"], Accelerate = ["I"], Brake = ["K"], Fire = ["LeftControl"], Pause = ["P"], Screenshot = ["F9"] },
+                NoAds = true, AdApplicationId = "app-1", BannerUnitId = "banner-2", FullScreenUnitId = "full-3",
+                FacebookUrl = "https://example.org/f", InstagramUrl = "http://example.org/i", YouTubeUrl = "https://example.org/y?a=1&b=2",
+                StorePageUrl = "https://example.org/store",
+            }
+        },
+        {
+            "pad bindings and the menu actions", new DesktopSettings
+            {
+                Keys = new KeyBindings { Confirm = ["Y"], Back = ["Backspace"], FocusUp = ["I"], Fullscreen = ["F10"] },
+                Pad = new PadBindings { Fire = ["RightFaceLeft", "RightTrigger+"], Screenshot = ["MiddleLeft"], Back = [], SteerAxis = "RightX", Mapping = "030000005e040000ea02000000000000,Pad,a:b0,b:b1,platform:Linux," },
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangedSettings))]
+    public void Changed_settings_survive_a_write_and_a_read(string what, DesktopSettings changed)
+    {
         var messages = new List<string>();
 
         var read = SettingsFile.Parse(SettingsFile.Write(changed), messages);
 
         Assert.Empty(messages);
-        Assert.True(read.SameAs(changed), $"read back as {read}");
-        Assert.False(read.SameAs(DesktopSettings.Default));
-    }
-
-    [Fact]
-    public void Pad_bindings_and_the_new_actions_survive_a_write_and_a_read()
-    {
-        var changed = new DesktopSettings
-        {
-            Keys = new KeyBindings { Confirm = ["Y"], Back = ["Backspace"], FocusUp = ["I"], Fullscreen = ["F10"] },
-            Pad = new PadBindings { Fire = ["RightFaceLeft", "RightTrigger+"], Screenshot = ["MiddleLeft"], Back = [], SteerAxis = "RightX", Mapping = "030000005e040000ea02000000000000,Pad,a:b0,b:b1,platform:Linux," },
-        };
-        var messages = new List<string>();
-
-        var read = SettingsFile.Parse(SettingsFile.Write(changed), messages);
-
-        Assert.Empty(messages);
-        Assert.True(read.SameAs(changed), $"read back as {read}");
+        Assert.True(read.SameAs(changed), $"{what} read back as {read}");
         Assert.False(read.SameAs(DesktopSettings.Default));
     }
 

@@ -74,17 +74,40 @@ public sealed class SyntheticInput(string display)
     /// <summary>A left click whose press and release are sent back to back, as a fast click arrives.</summary>
     public void QuickClick(double thenWaitSeconds = 1.0)
     {
+        EnsurePointerOverGame();
         Run("click", "1");
         Thread.Sleep(TimeSpan.FromSeconds(thenWaitSeconds));
     }
 
-    /// <summary>Presses and holds a key (an X key name: Return, space, Escape, Down), then waits.</summary>
+    /// <summary>Presses and holds a key (an X key name: Return, space, Escape, Down), then waits as a hand does between keys.</summary>
     public void Press(string key, double thenWaitSeconds = 0.6)
     {
+        EnsureGameHasFocus();
         Run("keydown", key);
         Thread.Sleep(Hold);
         Run("keyup", key);
         Thread.Sleep(TimeSpan.FromSeconds(thenWaitSeconds));
+    }
+
+    /// <summary>
+    /// A key goes to whatever window has the focus, so none is sent unless it is the game's own:
+    /// the focus is given back once, and a test that still cannot have it fails instead of typing elsewhere.
+    /// </summary>
+    private void EnsureGameHasFocus()
+    {
+        if (window.Length == 0) throw new InvalidOperationException("no game window: call FocusWindow first");
+        if (Run("getwindowfocus").Trim() == window) return;
+        Run("windowfocus", "--sync", window);
+        if (Run("getwindowfocus").Trim() != window) throw new InvalidOperationException($"the game's window {window} does not have the focus: no key is sent");
+    }
+
+    /// <summary>A click lands on the window under the pointer; only the game's own takes one.</summary>
+    private void EnsurePointerOverGame()
+    {
+        if (window.Length == 0) throw new InvalidOperationException("no game window: call FocusWindow first");
+        // "x:480 y:270 screen:0 window:4194311"
+        var under = System.Text.RegularExpressions.Regex.Match(Run("getmouselocation"), @"window:(\d+)");
+        if (!under.Success || under.Groups[1].Value != window) throw new InvalidOperationException($"the pointer is not over the game's window {window}: no click is sent");
     }
 
     private string Run(params string[] args)

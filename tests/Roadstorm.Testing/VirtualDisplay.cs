@@ -3,24 +3,19 @@ using System.Diagnostics;
 namespace Roadstorm.Testing;
 
 /// <summary>
-/// The X display the window tests and the windowed figures use: the session's own when DISPLAY is
-/// set, else a 1280x720 Xvfb server started here and stopped on dispose.
+/// The X display the window tests and the windowed figures use: always a private 1280x720 Xvfb server started here and
+/// stopped on dispose, never the display of the terminal the tests run from (a developer's own
+/// screen would get the game's windows and the synthetic keys).
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
     /// <summary>The one line that tells a newcomer how to get the window tests running.</summary>
-    public const string InstallHint = "no DISPLAY and Xvfb is not installed: run .ci/run (or apt-get install xvfb)";
+    public const string InstallHint = "Xvfb is not installed: run .ci/run (or apt-get install xvfb)";
 
     private readonly Process? server;
 
     public VirtualDisplay()
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
-        {
-            Name = existing;
-            return;
-        }
         if (!XvfbInstalled())
         {
             Problem = InstallHint;
@@ -78,8 +73,7 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>Whether a display can be had at all here, without starting one.</summary>
-    public static bool Available() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbInstalled();
+    public static bool Available() => XvfbInstalled();
 
     /// <summary>
     /// Whether a display number is taken: its lock file names a running server. A lock left by a

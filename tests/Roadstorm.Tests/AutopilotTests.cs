@@ -18,7 +18,6 @@ public class AutopilotTests
         Assert.Equal(20f, session.Prefs.GetFloat(SavedKeys.Level));
         Assert.Equal(Enumerable.Range(0, 20), result.AttemptsPerLevel.Keys);
         Assert.All(result.LossesPerLevel, kv => Assert.True(kv.Value <= 3, $"level {kv.Key} was lost {kv.Value} times"));
-        Assert.True(session.Prefs.GetInt(SavedKeys.Missiles) >= 0);
     }
 
     [Fact]

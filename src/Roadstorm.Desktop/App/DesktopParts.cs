@@ -1,0 +1,136 @@
+using Raylib_cs;
+using Roadstorm.Desktop.Audio;
+using Roadstorm.Desktop.Cli;
+using Roadstorm.Desktop.Input;
+using Roadstorm.Desktop.Rendering;
+using Roadstorm.Desktop.Rendering.Effects;
+using Roadstorm.Desktop.Settings;
+using Roadstorm.Desktop.Ui;
+using Roadstorm.Desktop.Window;
+
+namespace Roadstorm.Desktop.App;
+
+/// <summary>
+/// The desktop game's parts, made once in the order they need each other: sound, the view, the
+/// interface, input, the session that plays and the host's effects. The loop, the drawing and the
+/// host keys share them; what only one of those needs stays in that one.
+/// </summary>
+internal sealed class DesktopParts : IDisposable
+{
+    public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
+    {
+        Measurement = measurement;
+        Soak = WindowSoak.For(options);
+        Options = options;
+        Services = services;
+        Window = window;
+        Log = services.HostLog;
+        Settings = services.Settings;
+
+        IAudioBackend audio = new SilentAudioBackend();
+        if (!options.Mute)
+        {
+            audio = RaylibAudioBackend.Open(Log, out var sound);
+            Sound = sound;
+        }
+        ApplyVolumes();
+
+        View = WorldView.Open(Settings, Log);
+        // Only a software rasterizer pays a core for every frame of a menu nobody is touching.
+        Pacing = new LoopPacing(Settings.MaxFps, View.Software ? Settings.RestFps : 0);
+        StillFrames = StillFrames.ForWindow(View.Software);
+        if (StillFrames.Available) Log.Write(StillFrames.AvailableLine);
+        Scene = new SceneRenderer();
+        if (!Scene.IsValid) Log.Write("The world shader did not compile; the 3D view may stay empty");
+        Font = FontLibrary.Load(Settings.FontPath, Log);
+        Ui = new UiRenderer(Font);
+        Input = new InputMapper(ActionMap.From(Settings));
+        Pause = new PauseMenu(Ui.Text, Input.Map);
+        Reader = new RaylibInputReader(Log);
+        Pacing.WakeOnInput(Reader.SleepUntilInput);
+        // Without exposures a screen that lost part of its picture gets it back with the next whole frame, within two seconds.
+        if (StillFrames.Available && !Reader.WatchExposures()) Log.Write("Roadstorm cannot watch its window for exposures: a still screen that lost part of its picture gets it back within two seconds");
+        Reader.AddMapping(Settings.Pad.Mapping);
+        Toast = new Toast(Ui.Text);
+        ShowNotice = line => Toast.Show(line, Raylib.GetTime(), seconds: 8);
+        App = new DesktopAppServices(Log);
+
+        // A replay never quits the game or opens web pages on its own: it gets no application services.
+        Driver = replay is not null
+            ? SessionDriver.ForReplay(replay, SessionFactory.Configure(services, options, audio, app: null))
+            : SessionDriver.ForLaunch(services, options, audio, App);
+        Session = Driver.Session;
+        // A replay runs on a throwaway copy of its progress: it shows the player's ghosts but keeps none.
+        Feedback.Ghost = new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(services.Folders.DataFolder, "ghosts")),
+            Settings.Ghost, record: replay is null, Log);
+        Log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {Driver.Seed}, data in {services.Folders.DataFolder}"
+            + (replay is not null ? $", replaying {options.Replay}" : Driver.IsAutopilot ? ", autopilot playing" : ""));
+        if (replay is null) Recording = RunRecording.Start(Session, options.Record, keepInMemory: true, Log, Console.Error);
+    }
+
+    public LaunchOptions Options { get; }
+    public GameServices Services { get; }
+    public EngineLog Log { get; }
+    public GameWindow Window { get; }
+    public RaylibAudioBackend? Sound { get; }
+    public SceneRenderer Scene { get; }
+    public WorldView View { get; }
+    public LoopPacing Pacing { get; }
+    public UiRenderer Ui { get; }
+    public InterfaceFont Font { get; }
+    public InputMapper Input { get; }
+    public RaylibInputReader Reader { get; }
+    public FrameInput Frame { get; } = new();
+    public PauseMenu Pause { get; }
+    public Toast Toast { get; }
+    public DesktopAppServices App { get; }
+    public FixedStepClock Clock { get; } = new();
+    public RestWatch Rest { get; } = new();
+    public StillFrames StillFrames { get; }
+    public SessionDriver Driver { get; }
+    public GameSession Session { get; }
+    public RunRecording? Recording { get; }
+    public AttractMode Attract { get; } = new();
+    public FrameMeasurement? Measurement { get; }
+    public WindowSoak? Soak { get; }
+    public Action<string> ShowNotice { get; }
+    public RunFeedback Feedback { get; } = new();
+    public FrozenBackdrop Backdrop { get; } = new();
+    public ModelPictures Pictures { get; } = new();
+    public RaceHud RaceHud { get; } = new();
+
+    /// <summary>The player's settings as they stand: the pause menu's settings pages replace them.</summary>
+    public DesktopSettings Settings { get; set; }
+
+    public GameRuntime Runtime => Session.Runtime;
+
+    /// <summary>What is on screen: the attract demo while it plays, else the player's game.</summary>
+    public GameRuntime Shown => Attract.Demo?.Runtime ?? Session.Runtime;
+
+    public bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
+
+    public void ApplyVolumes()
+    {
+        if (Sound is null) return;
+        Sound.MusicVolume = Settings.MusicVolume;
+        Sound.EffectsVolume = Settings.EffectsVolume;
+    }
+
+    public void SaveSettings() => Services.SaveSettings(Settings);
+
+    public void Dispose()
+    {
+        Recording?.Dispose();
+        Services.SaveSettings(Settings);
+        Backdrop.Dispose();
+        Pictures.Dispose();
+        StillFrames.Dispose();
+        Scene.Dispose();
+        View.Dispose();
+        Ui.Dispose();
+        Reader.Dispose();
+        Font.Dispose();
+        Sound?.Dispose();
+        Window.Dispose();
+    }
+}

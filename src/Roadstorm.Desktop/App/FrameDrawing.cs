@@ -1,0 +1,127 @@
+using Raylib_cs;
+using Roadstorm.Desktop.Rendering;
+using Roadstorm.Desktop.Ui;
+using Roadstorm.Desktop.Window;
+
+namespace Roadstorm.Desktop.App;
+
+/// <summary>
+/// One displayed frame's picture, in layers: the world (or the frozen backdrop behind an
+/// end-of-run menu), the host's effects under the interface, the interface, the focus ring or the
+/// demo banner, the host's overlays over it, the pause menu, the toast, then the screenshots.
+/// </summary>
+internal sealed class FrameDrawing
+{
+    private const string DemoBanner = "DEMO  ·  press any key to play";
+
+    private readonly DesktopParts parts;
+    private readonly HostKeys keys;
+    private readonly Action redrawWorld;
+
+    public FrameDrawing(DesktopParts parts, HostKeys keys)
+    {
+        this.parts = parts;
+        this.keys = keys;
+        redrawWorld = RedrawWorld;
+    }
+
+    /// <summary>Whether the last frame drawn showed an end-of-run menu (read once a frame, where it is drawn).</summary>
+    private bool EndMenuDrawn { get; set; }
+
+    /// <summary>
+    /// A menu, a paused run or a finished one that the player has in hand: nothing on screen moves
+    /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
+    /// </summary>
+    public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Measurement?.PilotPlays != true
+        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn);
+
+    public void Draw(bool finalFrame, bool saveShot)
+    {
+        var window = parts.Window;
+        var scene = parts.Scene;
+        var view = parts.View;
+        var stillFrames = parts.StillFrames;
+        var backdrop = parts.Backdrop;
+        var attract = parts.Attract;
+        var feedback = parts.Feedback;
+        var pause = parts.Pause;
+        var ui = parts.Ui;
+        var width = window.Width;
+        var height = window.Height;
+        Raylib.BeginDrawing();
+        var shown = parts.Shown;
+        scene.Blend = pause.IsOpen ? 1f : parts.Clock.Leftover;
+        // The host's effects belong to the player's session, not to the attract demo.
+        scene.Overlay = attract.Active ? null : feedback;
+        parts.Pictures.Prepare(scene);
+        ui.Pictures = parts.Pictures;
+        // Behind the end-of-run menus the run's last picture stays, frozen, instead of the emptied road.
+        var watch = attract.Active ? null : RunWatch.Of(shown);
+        var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
+        EndMenuDrawn = menuUp;
+        if (!menuUp && !runOver) backdrop.Release();
+        var frozen = menuUp && backdrop.Holding;
+        // Taking the backdrop reads the whole window, and a view drawn straight on the window has no copy of its own to stretch again.
+        var mayHold = !saveShot && !finalFrame && (frozen || !menuUp && !runOver && !view.DrawsStraight(width, height));
+        if (parts.Reader.TakeExposed()) stillFrames.Damaged();
+        var plan = stillFrames.Start(ShowsStill, mayHold, frozen ? WorldLayer.Backdrop : WorldLayer.View, width, height, parts.Pacing.FrameSeconds);
+        if (frozen)
+        {
+            stillFrames.WorldChanged(PixelRect.Empty, width, height);
+            backdrop.Draw(width, height);
+        }
+        else
+        {
+            view.Begin(width, height);
+            var changed = scene.Draw(shown, view.Width, view.Height, plan != FramePlan.Swapped ? stillFrames.World : null);
+            view.Finish();
+            stillFrames.WorldChanged(changed?.Stretched(view.Width, view.Height, width, height), width, height);
+            view.Show(width, height);
+            if (menuUp || runOver) backdrop.Capture(width, height);
+            if (menuUp) backdrop.Draw(width, height);
+        }
+        stillFrames.BeginInterface();
+        if (!attract.Active) feedback.DrawUnderUi(width, height);
+        var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : parts.Reader.Pointer;
+        ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
+        if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
+        if (attract.Active) DrawDemoBanner(width, height);
+        else
+        {
+            feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
+            // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
+            if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
+        }
+        keys.DrawPause(width, height);
+        parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
+        if (saveShot) keys.SaveScreenshot();
+        if (finalFrame && parts.Options.Screenshot is { } path)
+        {
+            if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
+            else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
+        }
+        stillFrames.Present(width, height, redrawWorld);
+    }
+
+    /// <summary>The world layer again over the whole window, for a partial frame that has to finish whole.</summary>
+    private void RedrawWorld()
+    {
+        if (EndMenuDrawn && parts.Backdrop.Holding) parts.Backdrop.Draw(parts.Window.Width, parts.Window.Height);
+        else parts.View.Show(parts.Window.Width, parts.Window.Height);
+    }
+
+    private void DrawFocus(int width, int height)
+    {
+        var focus = parts.Input.Focus;
+        focus.Refresh(parts.Ui.Regions);
+        if (focus.Focused is not null) FocusRing.Draw(focus.FocusedRect, UiLayout.Scale(width, height));
+    }
+
+    private void DrawDemoBanner(int width, int height)
+    {
+        var scale = UiLayout.Scale(width, height);
+        var box = new ScreenRect(width / 2f - 260 * scale, 128 * scale, 520 * scale, 46 * scale);
+        UiRenderer.DrawRounded(box, 12 * scale, new Color(0, 0, 0, 170));
+        parts.Ui.Text.Draw(DemoBanner, box, 24 * scale, TextAlign.Center, new Color(255, 196, 0, 255), false);
+    }
+}

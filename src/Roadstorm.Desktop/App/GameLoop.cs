@@ -1,0 +1,98 @@
+using Raylib_cs;
+using Roadstorm.Desktop.Audio;
+using Roadstorm.Desktop.Input;
+using Roadstorm.Desktop.Rendering;
+
+namespace Roadstorm.Desktop.App;
+
+/// <summary>
+/// The window's frame loop: input, as many fixed 60 Hz steps as real time asks for, sound, one
+/// draw, then the rest between frames; until the window, a signal, the game or the launch's frame
+/// count ends it.
+/// </summary>
+internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing drawing)
+{
+    private long simulatedFrames;
+    private bool replayOverShown;
+
+    public void Run(CloseSignals signals)
+    {
+        var options = parts.Options;
+        var pacing = parts.Pacing;
+        var measurement = parts.Measurement;
+        var soak = parts.Soak;
+        var driver = parts.Driver;
+        var frame = parts.Frame;
+        while (true)
+        {
+            pacing.FrameStart();
+            measurement?.FrameStart();
+            var quitting = measurement?.Done == true || soak?.Done == true || signals.Requested || parts.Window.CloseRequested || parts.App.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
+                || driver.Problem is not null || (driver.Ended && options.Frames is not null);
+            var saveShot = false;
+            if (!quitting)
+            {
+                frame.BeginFrame();
+                parts.Reader.Read(frame);
+                keys.Handle(out saveShot);
+                if (!parts.Pause.IsOpen) Simulate(measurement?.FrameSeconds((float)pacing.FrameSeconds) ?? (float)pacing.FrameSeconds);
+            }
+            if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
+            parts.Sound?.Update(parts.Pause.IsOpen || SoundPauseSeam.OverlayPausesSound(parts.Runtime));
+            parts.Services.ShowStoreNotices(parts.ShowNotice);
+            drawing.Draw(quitting, saveShot);
+            measurement?.FrameEnd(parts.View.Scale);
+            soak?.FrameEnd(parts.Session);
+            if (quitting) break;
+            parts.Rest.Frame(pacing.FrameSeconds, ActivityWatch.AnyInput(frame), drawing.ShowsStill);
+            pacing.FrameEnd(paced: measurement?.Paced ?? true, resting: parts.Rest.Resting, padConnected: parts.Reader.Gamepad >= 0);
+            // A frame that redrew only a corner says nothing of what a whole one costs.
+            if (parts.StillFrames.Plan != FramePlan.Partial) parts.View.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
+        }
+        if (signals.CloseLine is { } line) parts.Log.Write(line);
+        parts.Log.Write($"Roadstorm closed after {simulatedFrames} frames");
+    }
+
+    private void Simulate(float seconds)
+    {
+        var session = parts.Session;
+        var driver = parts.Driver;
+        var attract = parts.Attract;
+        var frame = parts.Frame;
+        // The attract demo belongs to an idle player: not while the autopilot or a replay plays.
+        var player = driver.PlayerPlays;
+        // The input that ends the demo only ends it: the controls last drawn were the demo's.
+        var demoShown = attract.Active;
+        if (player && ActivityWatch.AnyInput(frame)) attract.NoteInput();
+        // Input is read every displayed frame, stepped or not, as the frame's events: a frame
+        // without a simulation step must not lose a press or a release.
+        if (player && !demoShown) parts.Input.Update(session, frame, parts.Ui.Regions, seconds, parts.Settings.TiltSensitivity);
+        var steps = parts.Clock.Advance(seconds);
+        if (steps == 0) return;
+        for (var i = 0; i < steps; i++)
+        {
+            parts.Soak?.BeforeStep(session, attract);
+            if (attract.Active)
+            {
+                attract.StepDemo();
+            }
+            else
+            {
+                parts.Measurement?.BeforeStep(session);
+                if (!driver.Step()) break;
+                parts.Feedback.AfterStep(session);
+                parts.RaceHud.AfterStep(session);
+                if (player) attract.Watch(session);
+            }
+            parts.Scene.Motion.Capture(parts.Shown);
+            simulatedFrames++;
+            if (parts.Options.Frames is { } limit && simulatedFrames >= limit) break;
+        }
+        if (driver.Ended && !replayOverShown && driver.Problem is null)
+        {
+            replayOverShown = true;
+            parts.Log.Write($"Replay over after {session.Frame} frames");
+            parts.Toast.Show("Replay over  ·  Esc closes the window", Raylib.GetTime(), seconds: double.PositiveInfinity);
+        }
+    }
+}
