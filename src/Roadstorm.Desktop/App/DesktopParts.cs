@@ -44,8 +44,14 @@ internal sealed class DesktopParts : IDisposable
         if (!Scene.IsValid) Log.Write("The world shader did not compile; the 3D view may stay empty");
         Font = FontLibrary.Load(Settings.FontPath, Log);
         Ui = new UiRenderer(Font);
+        Ui.Text.TextScale = Settings.TextScale;
         Input = new InputMapper(ActionMap.From(Settings));
         Pause = new PauseMenu(Ui.Text, Input.Map);
+        SettingsScreen = new SettingsScreen(Ui.Text);
+        Prompts = new PromptStrip(Ui.Text);
+        MenuButtons = new MainMenuButtons(Ui.Text);
+        MenuButtons.Add("SETTINGS", () => SettingsScreen.Open());
+        Ui.LabelText = PromptTexts.For;
         Reader = new RaylibInputReader(Log);
         Pacing.WakeOnInput(Reader.SleepUntilInput);
         // Without exposures a screen that lost part of its picture gets it back with the next whole frame, within two seconds.
@@ -74,7 +80,8 @@ internal sealed class DesktopParts : IDisposable
     public GameWindow Window { get; }
     public RaylibAudioBackend? Sound { get; }
     public SceneRenderer Scene { get; }
-    public WorldView View { get; }
+    /// <summary>The 3D view; made again when the render scale is changed on the settings screen.</summary>
+    public WorldView View { get; set; }
     public LoopPacing Pacing { get; }
     public UiRenderer Ui { get; }
     public InterfaceFont Font { get; }
@@ -82,6 +89,13 @@ internal sealed class DesktopParts : IDisposable
     public RaylibInputReader Reader { get; }
     public FrameInput Frame { get; } = new();
     public PauseMenu Pause { get; }
+    public SettingsScreen SettingsScreen { get; }
+
+    /// <summary>The host's own buttons on the main menu; each is one line where the parts are made.</summary>
+    public MainMenuButtons MenuButtons { get; }
+    public PromptStrip Prompts { get; }
+    public PromptTexts PromptTexts { get; } = new();
+    public DeviceTracker Devices { get; } = new();
     public Toast Toast { get; }
     public DesktopAppServices App { get; }
     public FixedStepClock Clock { get; } = new();

@@ -114,7 +114,7 @@ internal sealed class FrameDrawing
     {
         var focus = parts.Input.Focus;
         focus.Refresh(parts.Ui.Regions);
-        if (focus.Focused is not null) FocusRing.Draw(focus.FocusedRect, UiLayout.Scale(width, height));
+        if (focus.HasFocus) FocusRing.Draw(focus.FocusedRect, UiLayout.Scale(width, height));
     }
 
     private void DrawDemoBanner(int width, int height)

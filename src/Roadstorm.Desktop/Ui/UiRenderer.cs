@@ -50,6 +50,18 @@ public sealed class UiRenderer : IDisposable
 
     public TextPainter Text => text;
 
+    /// <summary>Keys or a pad play: the run's on-screen driving buttons (GO, BRAKE, FIRE) are neither drawn nor clicked.</summary>
+    public bool HideTouchButtons { get; set; }
+
+    /// <summary>How many touch buttons the last frame left out (the run's controls were up).</summary>
+    public int TouchButtonsHidden { get; private set; }
+
+    /// <summary>Texts the host puts in place of a label's (one that names an input), by the label's object name; null keeps the game's.</summary>
+    public Func<GameObject, string?>? LabelText { get; set; }
+
+    private static bool IsTouchButton(GameObject obj) =>
+        obj.Name is RunControls.Accelerate or RunControls.Brake or RunControls.Fire && obj.Get<Button>() is not null;
+
     /// <summary>Draws the host's pictures into picture slots; without it, or without the picture, the slot's stand-in shows.</summary>
     public IPictureSource? Pictures { get; set; }
 
@@ -57,6 +69,7 @@ public sealed class UiRenderer : IDisposable
     public void Draw(GameRuntime runtime, int width, int height, Vector2 pointer, Button? held)
     {
         Regions.Clear();
+        TouchButtonsHidden = 0;
         var scale = UiLayout.Scale(width, height);
         var screen = new ScreenRect(0, 0, width, height);
         var roots = runtime.Roots;
@@ -70,6 +83,11 @@ public sealed class UiRenderer : IDisposable
 
     private void Walk(GameObject obj, ScreenRect parent, float scale, Vector2 pointer, Button? held)
     {
+        if (HideTouchButtons && IsTouchButton(obj))
+        {
+            TouchButtonsHidden++;
+            return;
+        }
         var rect = obj.Get<UiRect>() is { } r ? UiLayout.Place(r, parent, scale) : parent;
         if (Pictures is { } pictures && obj.Get<PictureSlot>() is { } slot && pictures.Draw(slot.Key, rect))
         {
@@ -87,7 +105,7 @@ public sealed class UiRenderer : IDisposable
                 case FillImage fill: DrawFill(fill, rect, scale); break;
                 case Button button: DrawButton(button, rect, scale, pointer, held); break;
                 case TextLabel label:
-                    text.Draw(label.Text, rect, label.FontSize * scale, label.Align, ToColor(label.Color), label.Shadow);
+                    text.Draw(LabelText?.Invoke(obj) ?? label.Text, rect, label.FontSize * scale, label.Align, ToColor(label.Color), label.Shadow);
                     break;
             }
         }
