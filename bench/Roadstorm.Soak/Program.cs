@@ -1,3 +1,5 @@
+using Roadstorm.Testing.Reliability;
+
 namespace Roadstorm.Soak;
 
 public static class Program
@@ -6,7 +8,6 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.Ordinal)
     {
         [SoakMode.Name] = SoakMode.Run,
-        [StoreWriterMode.Name] = StoreWriterMode.Run,
     };
 
     public static int Main(string[] args)

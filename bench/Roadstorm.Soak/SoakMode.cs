@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Roadstorm.Testing.Reliability;
 
 namespace Roadstorm.Soak;
 
@@ -83,10 +84,7 @@ public static class SoakMode
         var growth = (r.Growth * 100).ToString("F1", CultureInfo.InvariantCulture);
         Console.WriteLine($"long play (autopilot): {r.Frames} frames, {pilot.LaddersFinished} ladders finished, {r.SceneLoads} scene loads, memory {r.FirstTenthBytes / 1024} KiB in the first tenth, {r.LastTenthBytes / 1024} KiB in the last ({growth} %)");
         var failures = r.Failures.ToList();
-        if (r.Growth > LongPlayLimit) failures.Add($"memory grew by {growth} % (limit {LongPlayLimit * 100} %)");
+        if (r.Growth > LongPlay.GrowthLimit) failures.Add($"memory grew by {growth} % (limit {LongPlay.GrowthLimit * 100} %)");
         return failures;
     }
-
-    /// <summary>How much the memory after a full collection may grow from the first tenth of a long play to the last.</summary>
-    public const double LongPlayLimit = 0.10;
 }

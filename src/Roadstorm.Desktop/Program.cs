@@ -6,23 +6,28 @@ namespace Roadstorm.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, bench: null);
+
+    /// <summary>The game as <see cref="Main"/> runs it; the bench's own host passes its hooks into the window's loop.</summary>
+    public static int Run(string[] args, IBenchHooks? bench)
     {
         // The display is looked for on another thread while the command line and the log are read.
         using var probe = DisplayProbe.Wanted(args) ? DisplayProbe.Start(Environment.GetEnvironmentVariable) : null;
-        return CommandLine.Run(args, options => Launch(options, probe), () => Console.Error);
+        return CommandLine.Run(args, options => Launch(options, probe, bench), () => Console.Error);
     }
 
-    private static int Launch(LaunchOptions options, DisplayProbe? probe)
+    private static int Launch(LaunchOptions options, DisplayProbe? probe, IBenchHooks? bench)
     {
         if (options.ShowProgress) return ProgressPrinter.Run(options, Console.Out);
+        // Checking a replay's claims needs nothing of the player's: no data folder, no window.
+        if (options.Verify is { } claims) return ReplayCommands.Verify(claims, Console.Out, Console.Error);
         foreach (var note in options.Notes) Console.Error.WriteLine(note);
         if (!options.Headless) NativeHeap.KeepLargeBlocksMapped();
         using var services = GameServices.Open(options);
         foreach (var note in options.Notes) services.HostLog.Write(note);
         try
         {
-            return options.Headless ? HeadlessRunner.Run(options, services) : DesktopGame.Run(options, services, probe);
+            return options.Headless ? HeadlessRunner.Run(options, services) : DesktopGame.Run(options, services, probe, bench);
         }
         catch (Exception e)
         {

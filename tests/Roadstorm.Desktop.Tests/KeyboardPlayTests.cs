@@ -52,7 +52,7 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
             keys.Press("Return");
             Assert.True(RecordedGame.WaitFor(() => game.Recorded().Contains("call back"), 30), "the pause menu did not lead back to the main menu");
             Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Count(l => l.StartsWith("its awake from ad manager", StringComparison.Ordinal)) >= 2, 30), "the main menu never loaded");
-            Thread.Sleep(1500);
+            Assert.True(RecordedGame.WaitFor(() => MenuPicture.PlayShown(display.Name!, keys), 30), "the main menu was never drawn again");
             // On the main menu QUIT is three below PLAY.
             for (var i = 0; i < 3; i++) keys.Press("Down", 0.3);
             keys.Press("Return");
@@ -80,16 +80,13 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         using var game = new RecordedGame(display.Name!, dir, "--seed", "6");
         var input = new SyntheticInput(display.Name!);
         Assert.True(input.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(60)), "the window never showed");
-        // The menu has run a frame, so its buttons are there to be clicked.
-        Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its start from ad manager", StringComparison.Ordinal)), 120), "the main menu never ran");
-        Thread.Sleep(2000);
+        Assert.True(RecordedGame.WaitFor(() => MenuPicture.PlayShown(display.Name!, input), 120), "the main menu was never drawn");
         // PLAY's middle in a 960x540 window; Esc closes the car selection again.
         input.MoveTo(480, 270);
-        Thread.Sleep(500);
 
-        // A click that comes before the menu is drawn again lands on the car selection's backdrop
-        // (as a player's would on a very slow machine), so each click may be given a second try.
-        // Without the fix most clicks leave no trace at all, and four in a row practically never pass.
+        // Each click waits for PLAY on screen; one that still lands on the car selection's backdrop
+        // (a frame not yet shown on a very slow machine) gets a second try. Without the fix most
+        // clicks leave no trace at all, and four in a row practically never pass.
         const int Clicks = 4;
         for (var i = 0; i < Clicks; i++)
         {
@@ -97,12 +94,12 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
             var tapped = false;
             for (var attempt = 0; attempt < 2 && !tapped; attempt++)
             {
-                Thread.Sleep(1500);
+                Assert.True(RecordedGame.WaitFor(() => MenuPicture.PlayShown(display.Name!, input), 30), "the main menu did not come back");
                 input.QuickClick(0);
                 tapped = RecordedGame.WaitFor(() => game.Taps().Length > before, 4);
             }
             Assert.True(tapped, $"click {i + 1} did nothing; recorded: {string.Join(", ", game.Recorded())}");
-            Thread.Sleep(1000);
+            Assert.True(RecordedGame.WaitFor(() => !MenuPicture.PlayShown(display.Name!, input), 30), "the car selection never showed");
             input.Press("Escape", 0);
             Assert.True(RecordedGame.WaitFor(() => game.Taps().LastOrDefault() == "tap " + MenuControls.BackFromSelectCar, 10), "Esc did not close the car selection");
         }

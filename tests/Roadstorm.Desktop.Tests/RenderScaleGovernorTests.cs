@@ -4,16 +4,13 @@ namespace Roadstorm.Desktop.Tests;
 
 /// <summary>
 /// The auto render scale, fed frame times from a cost model (a fixed part plus a part that grows
-/// with the pixels, or worse), as a 60 Hz display would show them. Software models also cost CPU
-/// time on the rasterizer's own threads, beyond the frame's busy time.
+/// with the pixels, or worse), as a 60 Hz display would show them.
 /// </summary>
 public class RenderScaleGovernorTests
 {
     private const double Budget = 1.0 / 60;
 
-    public enum Model { Light, HeavyFill, Hopeless, SlowThenLight, CliffAtFullSize, RareSpikes, MutedFillAtHalf, VsyncHeavy, VsyncSlowThenLight, SoftwareMenu, SoftwareLight, SoftwareHopeless }
-
-    public enum Renderer { Gpu, Software }
+    public enum Model { Light, HeavyFill, Hopeless, SlowThenLight, CliffAtFullSize, RareSpikes, MutedFillAtHalf, VsyncHeavy, VsyncSlowThenLight, SoftwareRun }
 
     private static double Busy(Model model, float scale, int frame)
     {
@@ -30,22 +27,9 @@ public class RenderScaleGovernorTests
             Model.MutedFillAtHalf => 0.002 + 0.060 * pixels,
             Model.VsyncHeavy => HeldByVsync(0.002 + 0.030 * pixels),
             Model.VsyncSlowThenLight => HeldByVsync(frame < 600 ? 0.002 + 0.030 * pixels : 0.002 + 0.005 * pixels),
-            // The frame itself is quick; the fill runs on other threads.
-            Model.SoftwareMenu or Model.SoftwareLight or Model.SoftwareHopeless => 0.002 + 0.006 * pixels,
+            // A run frame on llvmpipe at 720p: shown in well under its budget, whatever its threads cost.
+            Model.SoftwareRun => 0.0015 + 0.0055 * pixels + (frame % 17 == 0 ? 0.006 : 0),
             _ => throw new ArgumentOutOfRangeException(nameof(model)),
-        };
-    }
-
-    // The process's CPU seconds over the frame, all threads.
-    private static double Cpu(Model model, float scale, int frame)
-    {
-        var pixels = (double)scale * scale;
-        return model switch
-        {
-            Model.SoftwareMenu => 0.006 + 0.036 * pixels,
-            Model.SoftwareLight => 0.002 + 0.010 * pixels,
-            Model.SoftwareHopeless => 0.030 + 0.036 * pixels,
-            _ => Busy(model, scale, frame),
         };
     }
 
@@ -53,35 +37,26 @@ public class RenderScaleGovernorTests
     private static double HeldByVsync(double work) => work <= Budget ? Budget * 0.995 : 2 * Budget;
 
     [Theory]
-    // renderer, model, seconds played, scale at the end, most changes, least share of the last half at that scale
-    [InlineData(Renderer.Gpu, Model.Light, 20, 1f, 0, 1.0)]
-    [InlineData(Renderer.Gpu, Model.RareSpikes, 20, 1f, 0, 1.0)]
+    // model, seconds played, scale at the end, most changes, least share of the last half at that scale
+    [InlineData(Model.Light, 20, 1f, 0, 1.0)]
+    [InlineData(Model.RareSpikes, 20, 1f, 0, 1.0)]
+    [InlineData(Model.SoftwareRun, 60, 1f, 0, 1.0)]
     // Frames this close to their budget are tried one notch up after a long calm; the try comes back.
-    [InlineData(Renderer.Gpu, Model.HeavyFill, 20, 0.67f, 5, 0.9)]
-    [InlineData(Renderer.Gpu, Model.Hopeless, 20, 0.5f, 5, 1.0)]
-    [InlineData(Renderer.Gpu, Model.MutedFillAtHalf, 20, 0.5f, 7, 0.9)]
-    [InlineData(Renderer.Gpu, Model.SlowThenLight, 60, 1f, 6, 0.9)]
-    [InlineData(Renderer.Gpu, Model.CliffAtFullSize, 120, 0.85f, 16, 0.9)]
-    [InlineData(Renderer.Gpu, Model.VsyncHeavy, 120, 0.67f, 12, 0.95)]
-    [InlineData(Renderer.Gpu, Model.VsyncSlowThenLight, 120, 1f, 16, 0.9)]
-    // On a GPU the CPU time of other threads is not judged: a frame that fits keeps full size.
-    [InlineData(Renderer.Gpu, Model.SoftwareMenu, 20, 1f, 0, 1.0)]
-    // A software rasterizer starts lower, steps down while the fill takes more than a core...
-    [InlineData(Renderer.Software, Model.SoftwareMenu, 60, 0.5f, 2, 1.0)]
-    [InlineData(Renderer.Software, Model.SoftwareHopeless, 20, 0.5f, 2, 1.0)]
-    // ...and climbs back to full size when the fill is cheap.
-    [InlineData(Renderer.Software, Model.SoftwareLight, 30, 1f, 3, 0.9)]
-    // Frames held by vsync on a software rasterizer still step down for their CPU time.
-    [InlineData(Renderer.Software, Model.VsyncHeavy, 120, 0.67f, 12, 0.95)]
-    public void The_scale_follows_the_frame_times_and_does_not_flicker(Renderer renderer, Model model, int seconds, float expected, int mostChanges, double leastShare)
+    [InlineData(Model.HeavyFill, 20, 0.67f, 5, 0.9)]
+    [InlineData(Model.Hopeless, 20, 0.5f, 5, 1.0)]
+    [InlineData(Model.MutedFillAtHalf, 20, 0.5f, 7, 0.9)]
+    [InlineData(Model.SlowThenLight, 60, 1f, 6, 0.9)]
+    [InlineData(Model.CliffAtFullSize, 120, 0.85f, 16, 0.9)]
+    [InlineData(Model.VsyncHeavy, 120, 0.67f, 12, 0.95)]
+    [InlineData(Model.VsyncSlowThenLight, 120, 1f, 16, 0.9)]
+    public void The_scale_follows_the_frame_times_and_does_not_flicker(Model model, int seconds, float expected, int mostChanges, double leastShare)
     {
-        var governor = RenderScaleGovernor.For(renderer == Renderer.Software, lowest: 0.5f);
+        var governor = new RenderScaleGovernor(lowest: 0.5f);
         var frames = seconds * 60;
         var atExpected = 0;
         for (var frame = 0; frame < frames; frame++)
         {
-            var scale = governor.Scale;
-            governor.Observe(Busy(model, scale, frame), Budget, Cpu(model, scale, frame));
+            governor.Observe(Busy(model, governor.Scale, frame), Budget);
             if (frame >= frames / 2 && Math.Abs(governor.Scale - expected) < 1e-4f) atExpected++;
         }
 

@@ -23,7 +23,7 @@ public class SettingsFileTests
             "pad bindings and the menu actions", new DesktopSettings
             {
                 Keys = new KeyBindings { Confirm = ["Y"], Back = ["Backspace"], FocusUp = ["I"], Fullscreen = ["F10"] },
-                Pad = new PadBindings { Fire = ["RightFaceLeft", "RightTrigger+"], Screenshot = ["MiddleLeft"], Back = [], SteerAxis = "RightX", Mapping = "030000005e040000ea02000000000000,Pad,a:b0,b:b1,platform:Linux," },
+                Pad = new PadBindings { Fire = ["RightFaceLeft", "LeftTrigger1"], Screenshot = ["MiddleLeft"], Back = [], SteerAxis = "RightX", Mapping = "030000005e040000ea02000000000000,Pad,a:b0,b:b1,platform:Linux," },
             }
         },
     };
@@ -150,16 +150,104 @@ public class SettingsFileTests
         Assert.Equal(WindowSettings.Of(DesktopSettings.Default), WindowSettings.Peek(dir.SettingsPath));
     }
 
-    [Fact]
+    [Theory]
+    [InlineData("[window\nwidth = = 3", "line 1 (\"[window\") is not a table header; the settings under it are ignored")]
+    [InlineData("[[window]]\nwidth = 1024", "line 1 (\"[[window]]\") is not a table header; the settings under it are ignored")]
+    [InlineData("[windwo]\nwidth = 1024\nheight = 600", "[windwo] is not a table of settings; the settings under it are ignored")]
+    [InlineData("[window]\nwidht = 1024", "\"window.widht\" is not a setting; it is ignored")]
+    [InlineData("volume = 1", "\"volume\" is not a setting; it is ignored")]
+    [InlineData("[window]\nwidth 1024", "line 2 (\"width 1024\") is not a setting; it is ignored")]
+    [InlineData("[window]\nmax_fps = 99999999999999999999", "\"window.max_fps\" must be 0 or a whole number from 15 to 1000; using the default 0")]
+    [InlineData("[window]\nwidth = = 3", "\"window.width\" must be a whole number from 640 to 16384; using the default 1280")]
+    [InlineData("[interface]\nfont = \"/fonts/open.ttf", "\"interface.font\" must be a quoted text; using the default \"\"")]
+    [InlineData("[keys]\nfire = [\"Space\", \"Space\"]", "\"keys.fire\" lists Space twice; once is enough")]
     [Trait("Category", "Reliability")]
-    public void A_file_that_is_not_toml_gives_one_message_and_the_defaults()
+    public void A_line_that_cannot_be_used_costs_one_message_and_nothing_else(string broken, string message)
     {
         var messages = new List<string>();
 
-        var read = SettingsFile.Parse("[window\nwidth = = 3", messages);
+        // Good lines of other tables follow the broken one: they still apply.
+        var read = SettingsFile.Parse(broken + "\n[audio]\nmusic_volume = 0.25\n[controls]\ntilt_sensitivity = 2", messages);
 
-        Assert.Single(messages);
-        Assert.Contains("not valid TOML", messages[0]);
+        Assert.Equal("Settings: " + message, Assert.Single(messages));
+        Assert.Equal((0.25f, 2f), (read.MusicVolume, read.TiltSensitivity));
+        Assert.Equal(DesktopSettings.Default.WindowWidth, read.WindowWidth);
+        Assert.Equal(DesktopSettings.Default.Keys.Fire, read.Keys.Fire);
+    }
+
+    [Fact]
+    [Trait("Category", "Reliability")]
+    public void A_key_set_twice_keeps_the_first_with_one_message()
+    {
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse("[window]\nwidth = 1024\nheight = 600\nwidth = 1600", messages);
+
+        Assert.Equal("Settings: \"window.width\" is set again on line 4; the one on line 2 is used", Assert.Single(messages));
+        Assert.Equal((1024, 600), (read.WindowWidth, read.WindowHeight));
+    }
+
+    [Fact]
+    public void Values_may_run_over_lines_and_keys_may_be_dotted()
+    {
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse("audio.music_volume = 0.5\n[keys]\nfire = [\n  \"LeftControl\", # the left one\n  \"RightControl\",\n]\npause = \"P\"\n", messages);
+
+        Assert.Empty(messages);
+        Assert.Equal(0.5f, read.MusicVolume);
+        Assert.Equal(["LeftControl", "RightControl"], read.Keys.Fire);
+        Assert.Equal(["P"], read.Keys.Pause);
+    }
+
+    [Fact]
+    [Trait("Category", "Reliability")]
+    public void A_list_left_open_stops_at_the_next_key()
+    {
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse("[keys]\nfire = [\"LeftControl\"\npause = [\"P\"]", messages);
+
+        Assert.Equal("Settings: \"keys.fire\" must be a key name or a list of key names; using the default [\"Space\"]", Assert.Single(messages));
+        Assert.Equal(["P"], read.Keys.Pause);
+    }
+
+    [Theory]
+    // Fire and pause both on A, which also steers left: the later ones lose it and, left with nothing, get their own back.
+    [InlineData("[keys]\nfire = [\"A\"]\npause = [\"A\"]", "keys", "fire", "Space", "left|pause|Escape")]
+    // Within the file the earlier line keeps the key: fire (line 2) before left (line 3).
+    [InlineData("[keys]\nfire = [\"J\", \"Space\"]\nleft = [\"J\", \"Left\"]", "keys", "fire", "J,Space", "fire|left|Left")]
+    // The screenshot key works everywhere, so a menu key may not take it either.
+    [InlineData("[keys]\nconfirm = [\"Enter\", \"F2\"]", "keys", "confirm", "Enter", "screenshot|confirm|Enter")]
+    [InlineData("[pad]\nbrake = [\"RightFaceDown\"]", "pad", "brake", "LeftTrigger2,LeftTrigger+", "fire|brake|LeftTrigger2,LeftTrigger+")]
+    [Trait("Category", "Reliability")]
+    public void A_binding_that_clashes_with_another_action_loses_the_key_with_a_line(string toml, string table, string action, string expected, string loserRule)
+    {
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse(toml, messages);
+
+        var row = ActionTable.Rows.Single(r => r.Name == action);
+        var bound = table == "keys" ? row.Keys(read.Keys) : row.Pad(read.Pad);
+        Assert.Equal(expected.Split(','), bound);
+        var (winner, loser, kept) = (loserRule.Split('|')[0], loserRule.Split('|')[1], loserRule.Split('|')[2]);
+        var line = Assert.Single(messages, m => m.Contains($"\"{table}.{loser}\" binds", StringComparison.Ordinal));
+        Assert.Contains($"which \"{table}.{winner}\" already has", line);
+        var loserRow = ActionTable.Rows.Single(r => r.Name == loser);
+        Assert.Equal(kept.Split(','), table == "keys" ? loserRow.Keys(read.Keys) : loserRow.Pad(read.Pad));
+        Assert.True(messages.Count <= 2, string.Join("\n", messages));
+    }
+
+    [Fact]
+    public void The_defaults_share_keys_only_between_driving_and_menus()
+    {
+        var messages = new List<string>();
+
+        var read = SettingsFile.Parse(SettingsFile.Write(DesktopSettings.Default), messages);
+
+        Assert.Empty(messages);
         Assert.True(read.SameAs(DesktopSettings.Default));
+        Assert.False(BindingClashes.Clash(Input.InputAction.Fire, Input.InputAction.Confirm));
+        Assert.True(BindingClashes.Clash(Input.InputAction.Fire, Input.InputAction.SteerLeft));
     }
 }

@@ -13,8 +13,14 @@ public static class RepoPaths
     /// <summary>The minimal window's app host, in the bench's own configuration first.</summary>
     public static string? MinimalWindow() => AppHost(Path.Combine("bench", "Roadstorm.MinimalWindow"), "Roadstorm.MinimalWindow");
 
-    /// <summary>The desktop host's app host, in the bench's own configuration first.</summary>
-    public static string? DesktopHost() => AppHost(Path.Combine("src", "Roadstorm.Desktop"), "Roadstorm.Desktop");
+    /// <summary>
+    /// The desktop game with the bench's hooks in its loop (bench/Roadstorm.DesktopBench), its app
+    /// host in the bench's own configuration first.
+    /// </summary>
+    public static string? DesktopHost() => AppHost(DesktopHostProject, DesktopHostName);
+
+    public static readonly string DesktopHostProject = Path.Combine("bench", "Roadstorm.DesktopBench");
+    public const string DesktopHostName = "Roadstorm.DesktopBench";
 
     private static string? AppHost(string project, string name)
     {

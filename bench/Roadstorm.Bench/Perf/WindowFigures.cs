@@ -9,8 +9,8 @@ namespace Roadstorm.Bench.Perf;
 /// The figures that need a real window, taken under the bench's own 1280x720 display: start-up
 /// against a minimal Raylib program (started in turn), a game frame against an empty frame of the
 /// same plain (not multisampled) window, the CPU of the idle main menu, the frame rate, stutter and
-/// peak memory of a real-time windowed autopilot run. The game's side is the desktop host's hidden
-/// frame measurement.
+/// peak memory of a real-time windowed autopilot run. The game's side is the frame measurement the
+/// bench's own host of the game (bench/Roadstorm.DesktopBench) hooks into its window loop.
 /// </summary>
 public static class WindowFigures
 {
@@ -28,7 +28,7 @@ public static class WindowFigures
         var host = RepoPaths.DesktopHost();
         if (minimal is null || host is null)
         {
-            foreach (var name in Names) report.Skip(name, $"{(minimal is null ? "bench/Roadstorm.MinimalWindow" : "src/Roadstorm.Desktop")} is not built");
+            foreach (var name in Names) report.Skip(name, $"{(minimal is null ? "bench/Roadstorm.MinimalWindow" : RepoPaths.DesktopHostProject)} is not built");
             return;
         }
         // Players run a published build (precompiled); the bench times the same, when it can make one.
@@ -52,14 +52,14 @@ public static class WindowFigures
         }
         var output = Path.Combine(folder, "desktop-published");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", Path.Combine(root, "src", "Roadstorm.Desktop"), "-c", "Release", "-o", output, "--nologo", "-v", "q" })
+        foreach (var a in new[] { "publish", Path.Combine(root, RepoPaths.DesktopHostProject), "-c", "Release", "-o", output, "--nologo", "-v", "q" })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var log = process.StandardOutput.ReadToEndAsync();
         process.StandardError.ReadToEnd();
         if (!process.WaitForExit(TimeSpan.FromMinutes(5))) process.Kill(entireProcessTree: true);
         process.WaitForExit();
-        var exe = Path.Combine(output, OperatingSystem.IsWindows() ? "Roadstorm.Desktop.exe" : "Roadstorm.Desktop");
+        var exe = Path.Combine(output, OperatingSystem.IsWindows() ? RepoPaths.DesktopHostName + ".exe" : RepoPaths.DesktopHostName);
         if (process.ExitCode == 0 && File.Exists(exe)) return exe;
         problem = $"exit {process.ExitCode}: {log.Result.Trim().Split('\n').LastOrDefault()}";
         return null;

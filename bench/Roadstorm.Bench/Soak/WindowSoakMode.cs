@@ -31,7 +31,7 @@ public static class WindowSoakMode
         }
         if (RepoPaths.DesktopHost() is not { } host)
         {
-            Console.Error.WriteLine("window soak: src/Roadstorm.Desktop is not built");
+            Console.Error.WriteLine($"window soak: {RepoPaths.DesktopHostProject} is not built");
             return 1;
         }
         var folder = Directory.CreateTempSubdirectory("roadstorm-window-soak-").FullName;

@@ -17,15 +17,15 @@ public sealed class DesktopGame : IDisposable
     private readonly DesktopParts parts;
     private readonly GameLoop loop;
 
-    private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
+    private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench)
     {
-        parts = new DesktopParts(options, services, window, replay, measurement);
+        parts = new DesktopParts(options, services, window, replay, bench);
         var keys = new HostKeys(parts);
         var drawing = new FrameDrawing(parts, keys);
         loop = new GameLoop(parts, keys, drawing, new DeviceFollow(parts, keys));
     }
 
-    public static int Run(LaunchOptions options, GameServices services, DisplayProbe? probe = null)
+    public static int Run(LaunchOptions options, GameServices services, DisplayProbe? probe = null, IBenchHooks? bench = null)
     {
         // A bad replay file is one line and exit code 2 before any window shows.
         Replay? replay = null;
@@ -49,7 +49,7 @@ public sealed class DesktopGame : IDisposable
         }
         // Only the window's own settings before the window: the rest of the file is read behind the title frame.
         var s = services.WindowSettings;
-        var window = GameWindow.Open(options.Width ?? s.Width, options.Height ?? s.Height, s.VSync && options.Measurement is null, s.Fullscreen && !options.Windowed, s.Position);
+        var window = GameWindow.Open(options.Width ?? s.Width, options.Height ?? s.Height, s.VSync && bench?.VSyncOff != true, s.Fullscreen && !options.Windowed, s.Position);
         // The window holds its own connection now, so the probe's goes without the X server resetting.
         display.Dispose();
         if (window is null)
@@ -60,10 +60,9 @@ public sealed class DesktopGame : IDisposable
         }
         // Something on screen at once; the rest loads behind it.
         SplashFrame.Draw(window.Width, window.Height);
-        var measurement = FrameMeasurement.For(options);
-        measurement?.FirstFramePresented();
+        bench?.FirstFramePresented();
         window.Follow(s, WindowSettings.Of(services.Settings), options.Width is null && options.Height is null);
-        using var game = new DesktopGame(options, services, window, replay, measurement);
+        using var game = new DesktopGame(options, services, window, replay, bench);
         if (options.Record is not null && game.parts.Recording is null) return ReplayCommands.ExitBadReplay;
         using (var signals = CloseSignals.Listen()) game.loop.Run(signals);
         if (game.parts.Driver.Problem is { } mismatch) return BadReplay(services, mismatch);

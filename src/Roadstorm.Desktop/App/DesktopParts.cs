@@ -17,10 +17,9 @@ namespace Roadstorm.Desktop.App;
 /// </summary>
 internal sealed class DesktopParts : IDisposable
 {
-    public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, FrameMeasurement? measurement)
+    public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench)
     {
-        Measurement = measurement;
-        Soak = WindowSoak.For(options);
+        Bench = bench;
         Options = options;
         Services = services;
         Window = window;
@@ -38,8 +37,6 @@ internal sealed class DesktopParts : IDisposable
         View = WorldView.Open(Settings, Log);
         // Only a software rasterizer pays a core for every frame of a menu nobody is touching.
         Pacing = new LoopPacing(Settings.MaxFps, View.Software ? Settings.RestFps : 0);
-        StillFrames = StillFrames.ForWindow(View.Software);
-        if (StillFrames.Available) Log.Write(StillFrames.AvailableLine);
         Scene = new SceneRenderer();
         if (!Scene.IsValid) Log.Write("The world shader did not compile; the 3D view may stay empty");
         Font = FontLibrary.Load(Settings.FontPath, Log);
@@ -54,8 +51,6 @@ internal sealed class DesktopParts : IDisposable
         Ui.LabelText = PromptTexts.For;
         Reader = new RaylibInputReader(Log);
         Pacing.WakeOnInput(Reader.SleepUntilInput);
-        // Without exposures a screen that lost part of its picture gets it back with the next whole frame, within two seconds.
-        if (StillFrames.Available && !Reader.WatchExposures()) Log.Write("Roadstorm cannot watch its window for exposures: a still screen that lost part of its picture gets it back within two seconds");
         Reader.AddMapping(Settings.Pad.Mapping);
         Toast = new Toast(Ui.Text);
         ShowNotice = line => Toast.Show(line, Raylib.GetTime(), seconds: 8);
@@ -100,13 +95,11 @@ internal sealed class DesktopParts : IDisposable
     public DesktopAppServices App { get; }
     public FixedStepClock Clock { get; } = new();
     public RestWatch Rest { get; } = new();
-    public StillFrames StillFrames { get; }
     public SessionDriver Driver { get; }
     public GameSession Session { get; }
     public RunRecording? Recording { get; }
     public AttractMode Attract { get; } = new();
-    public FrameMeasurement? Measurement { get; }
-    public WindowSoak? Soak { get; }
+    public IBenchHooks? Bench { get; }
     public Action<string> ShowNotice { get; }
     public RunFeedback Feedback { get; } = new();
     public FrozenBackdrop Backdrop { get; } = new();
@@ -138,7 +131,6 @@ internal sealed class DesktopParts : IDisposable
         Services.SaveSettings(Settings);
         Backdrop.Dispose();
         Pictures.Dispose();
-        StillFrames.Dispose();
         Scene.Dispose();
         View.Dispose();
         Ui.Dispose();

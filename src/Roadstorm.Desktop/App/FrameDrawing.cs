@@ -13,16 +13,16 @@ namespace Roadstorm.Desktop.App;
 internal sealed class FrameDrawing
 {
     private const string DemoBanner = "DEMO  ·  press any key to play";
+    private const float MinimumCapHeight = 12f;
+    private static readonly Input.FrameInput NoInput = new();
 
     private readonly DesktopParts parts;
     private readonly HostKeys keys;
-    private readonly Action redrawWorld;
 
     public FrameDrawing(DesktopParts parts, HostKeys keys)
     {
         this.parts = parts;
         this.keys = keys;
-        redrawWorld = RedrawWorld;
     }
 
     /// <summary>Whether the last frame drawn showed an end-of-run menu (read once a frame, where it is drawn).</summary>
@@ -32,7 +32,7 @@ internal sealed class FrameDrawing
     /// A menu, a paused run or a finished one that the player has in hand: nothing on screen moves
     /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
     /// </summary>
-    public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Measurement?.PilotPlays != true
+    public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true
         && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn);
 
     public void Draw(bool finalFrame, bool saveShot)
@@ -40,7 +40,6 @@ internal sealed class FrameDrawing
         var window = parts.Window;
         var scene = parts.Scene;
         var view = parts.View;
-        var stillFrames = parts.StillFrames;
         var backdrop = parts.Backdrop;
         var attract = parts.Attract;
         var feedback = parts.Feedback;
@@ -60,31 +59,24 @@ internal sealed class FrameDrawing
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
         EndMenuDrawn = menuUp;
         if (!menuUp && !runOver) backdrop.Release();
-        var frozen = menuUp && backdrop.Holding;
-        // Taking the backdrop reads the whole window, and a view drawn straight on the window has no copy of its own to stretch again.
-        var mayHold = !saveShot && !finalFrame && (frozen || !menuUp && !runOver && !view.DrawsStraight(width, height));
-        if (parts.Reader.TakeExposed()) stillFrames.Damaged();
-        var plan = stillFrames.Start(ShowsStill, mayHold, frozen ? WorldLayer.Backdrop : WorldLayer.View, width, height, parts.Pacing.FrameSeconds);
-        if (frozen)
-        {
-            stillFrames.WorldChanged(PixelRect.Empty, width, height);
-            backdrop.Draw(width, height);
-        }
+        if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
         else
         {
             view.Begin(width, height);
-            var changed = scene.Draw(shown, view.Width, view.Height, plan != FramePlan.Swapped ? stillFrames.World : null);
-            view.Finish();
-            stillFrames.WorldChanged(changed?.Stretched(view.Width, view.Height, width, height), width, height);
-            view.Show(width, height);
+            scene.Draw(shown, view.Width, view.Height);
+            view.End(width, height);
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
-        stillFrames.BeginInterface();
         if (!attract.Active) feedback.DrawUnderUi(width, height);
-        var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : parts.Reader.Pointer;
+        var settingsOpen = parts.SettingsScreen.IsOpen;
+        var pointer = pause.IsOpen || attract.Active || settingsOpen ? new Vector2(-1, -1) : parts.Reader.Pointer;
+        // No text under the legible size of a 1280x800 window, scaled with the interface.
+        ui.Text.MinimumSize = ui.Text.SizeForCapHeight(MinimumCapHeight) * UiLayout.Scale(width, height);
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
-        if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
+        var playerHere = parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen;
+        if (playerHere) parts.MenuButtons.Draw(ui.Regions, width, height, settingsOpen ? NoInput : parts.Frame);
+        if (playerHere && !settingsOpen) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
         else
         {
@@ -92,6 +84,9 @@ internal sealed class FrameDrawing
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }
+        // Keys or a pad drive: their prompts stand where the touch buttons would.
+        if (ui.TouchButtonsHidden > 0 && !pause.IsOpen && !attract.Active)
+            parts.Prompts.DrawRun(width, height, parts.Input.Map, parts.Devices.Device, parts.Devices.Family);
         keys.DrawPause(width, height);
         parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
         if (saveShot) keys.SaveScreenshot();
@@ -100,14 +95,7 @@ internal sealed class FrameDrawing
             if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
             else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
         }
-        stillFrames.Present(width, height, redrawWorld);
-    }
-
-    /// <summary>The world layer again over the whole window, for a partial frame that has to finish whole.</summary>
-    private void RedrawWorld()
-    {
-        if (EndMenuDrawn && parts.Backdrop.Holding) parts.Backdrop.Draw(parts.Window.Width, parts.Window.Height);
-        else parts.View.Show(parts.Window.Width, parts.Window.Height);
+        Raylib.EndDrawing();
     }
 
     private void DrawFocus(int width, int height)

@@ -19,15 +19,14 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
     {
         var options = parts.Options;
         var pacing = parts.Pacing;
-        var measurement = parts.Measurement;
-        var soak = parts.Soak;
+        var bench = parts.Bench;
         var driver = parts.Driver;
         var frame = parts.Frame;
         while (true)
         {
             pacing.FrameStart();
-            measurement?.FrameStart();
-            var quitting = measurement?.Done == true || soak?.Done == true || signals.Requested || parts.Window.CloseRequested || parts.App.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
+            bench?.FrameStart();
+            var quitting = bench?.Done == true || signals.Requested || parts.Window.CloseRequested || parts.App.QuitRequested || options.Frames is { } limit && simulatedFrames >= limit
                 || driver.Problem is not null || (driver.Ended && options.Frames is not null);
             var saveShot = false;
             if (!quitting)
@@ -36,19 +35,17 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
                 parts.Reader.Read(frame);
                 devices.Frame();
                 keys.Handle(out saveShot);
-                if (!parts.Pause.IsOpen) Simulate(measurement?.FrameSeconds((float)pacing.FrameSeconds) ?? (float)pacing.FrameSeconds);
+                if (!parts.Pause.IsOpen) Simulate(bench?.FrameSeconds((float)pacing.FrameSeconds) ?? (float)pacing.FrameSeconds);
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             parts.Sound?.Update(parts.Pause.IsOpen || SoundPauseSeam.OverlayPausesSound(parts.Runtime));
             parts.Services.ShowStoreNotices(parts.ShowNotice);
             drawing.Draw(quitting, saveShot);
-            measurement?.FrameEnd(parts.View.Scale);
-            soak?.FrameEnd(parts.Session);
+            bench?.FrameEnd(parts.Session, parts.View.Scale);
             if (quitting) break;
             parts.Rest.Frame(pacing.FrameSeconds, ActivityWatch.AnyInput(frame), drawing.ShowsStill);
-            pacing.FrameEnd(paced: measurement?.Paced ?? true, resting: parts.Rest.Resting, padConnected: parts.Reader.Gamepad >= 0);
-            // A frame that redrew only a corner says nothing of what a whole one costs.
-            if (parts.StillFrames.Plan != FramePlan.Partial) parts.View.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
+            pacing.FrameEnd(paced: bench?.Paced ?? true, resting: parts.Rest.Resting, padConnected: parts.Reader.Gamepad >= 0);
+            parts.View.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         if (signals.CloseLine is { } line) parts.Log.Write(line);
         parts.Log.Write($"Roadstorm closed after {simulatedFrames} frames");
@@ -73,14 +70,13 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
         if (steps == 0) return;
         for (var i = 0; i < steps; i++)
         {
-            parts.Soak?.BeforeStep(session, attract);
+            parts.Bench?.BeforeStep(session, attract);
             if (attract.Active)
             {
                 attract.StepDemo();
             }
             else
             {
-                parts.Measurement?.BeforeStep(session);
                 if (!driver.Step()) break;
                 parts.Feedback.AfterStep(session);
                 parts.RaceHud.AfterStep(session);

@@ -18,6 +18,7 @@ public static class HeadlessRunner
         var log = services.HostLog;
         if (options.Screenshot is not null) log.Write("--screenshot needs a window; no picture is saved in headless mode");
         if (options.Replay is { } replay) return Replay(options, services, replay, errors);
+        if (options.Daily) return Daily(options, services, output);
 
         var app = new DesktopAppServices(log);
         var seed = SessionFactory.SeedFor(options);
@@ -57,6 +58,17 @@ public static class HeadlessRunner
         log.Write(outcome);
         log.Write($"Roadstorm stopped after {result.Frames} frames");
         return result.Finished ? 0 : 1;
+    }
+
+    /// <summary>The autopilot plays today's challenge on its own records; the ladder's progress is not opened.</summary>
+    private static int Daily(LaunchOptions options, GameServices services, TextWriter output)
+    {
+        var challenge = DailyChallenge.Today(TimeProvider.System);
+        services.HostLog.Write($"Roadstorm playing the daily challenge headless: {challenge.Title}");
+        var host = SessionFactory.Configure(services, options, new SilentAudioBackend(), app: null);
+        var code = DailyRun.PlayWithAutopilot(challenge, DailyRecords.In(services.Folders.DataFolder), output, host, options.Frames ?? DailyRun.AutopilotFrameCap);
+        output.Flush();
+        return code;
     }
 
     /// <summary>Plays a replay to its end, or to --frames when that comes first.</summary>

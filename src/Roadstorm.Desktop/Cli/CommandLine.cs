@@ -23,6 +23,9 @@ public static class CommandLine
     private static readonly Option<string?> Record = new("--record") { Description = "Record the session into a replay file as it runs", HelpName = "FILE", CustomParser = r => OptionValues.FileName(r, "--record") };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded replay file back (the saved progress is never touched)", HelpName = "FILE", CustomParser = r => OptionValues.FileName(r, "--replay") };
 
+    private static readonly Option<string?> Verify = new("--verify") { Description = "Re-simulate a replay file without a window and check each result it claims (exit 0 when all hold, 1 when one does not)", HelpName = "FILE", CustomParser = r => OptionValues.FileName(r, "--verify") };
+    private static readonly Option<bool> Daily = new("--daily") { Description = "Play today's daily challenge (with --headless --autopilot: the autopilot plays it and prints its result)" };
+
     /// <summary>The exit code of a command line the game cannot act on.</summary>
     public const int ExitUsage = 2;
 
@@ -31,17 +34,21 @@ public static class CommandLine
         var root = new RootCommand("Roadstorm: a 3D arcade driving game.")
         {
             DataDir, Seed, Windowed, Width, Height, Mute, Headless, Frames, Screenshot, LogConsole, ShowProgress, NoAds, Ads,
-            Autopilot, Record, Replay,
+            Autopilot, Record, Replay, Verify, Daily,
         };
         root.Validators.Add(result =>
         {
             // Asked of the options' presence, not their values: a value already refused cannot be read.
             if (result.GetResult(Replay) is not null && (result.GetValue(Autopilot) || result.GetResult(Record) is not null))
                 result.AddError("--replay plays a recorded run back: it cannot be combined with --autopilot or --record.");
+            else if (result.GetResult(Verify) is not null && (result.GetValue(Autopilot) || result.GetValue(Daily) || result.GetResult(Record) is not null || result.GetResult(Replay) is not null))
+                result.AddError("--verify checks a replay file on its own: it cannot be combined with --autopilot, --daily, --record or --replay.");
+            else if (result.GetValue(Daily) && (result.GetResult(Record) is not null || result.GetResult(Replay) is not null))
+                result.AddError("--daily keeps every attempt with its replay: it cannot be combined with --record or --replay.");
+            else if (result.GetValue(Daily) && result.GetValue(Headless) && !result.GetValue(Autopilot))
+                result.AddError("--daily --headless has nobody to play it: add --autopilot.");
         });
         root.SetAction(result => run(Read(result)));
-        App.FrameMeasurement.Register(root, run);
-        App.WindowSoak.Register(root);
         return root;
     }
 
@@ -83,7 +90,8 @@ public static class CommandLine
             Autopilot = r.GetValue(Autopilot),
             Record = r.GetValue(Record),
             Replay = r.GetValue(Replay),
-            Soak = App.WindowSoak.PlanFrom(r),
+            Verify = r.GetValue(Verify),
+            Daily = r.GetValue(Daily),
             Notes = notes,
         };
     }

@@ -23,8 +23,12 @@ public sealed record LaunchOptions
     public bool Autopilot { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
-    public App.FrameMeasurementPlan? Measurement { get; init; }
-    public App.WindowSoakPlan? Soak { get; init; }
+
+    /// <summary>A replay file whose claims are checked headless (nothing else runs).</summary>
+    public string? Verify { get; init; }
+
+    /// <summary>Today's daily challenge instead of the ladder.</summary>
+    public bool Daily { get; init; }
 
     /// <summary>What the command line changed to make a value usable (a window size held in range).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];

@@ -26,7 +26,7 @@ public static class BindingEdit
         var start = s;
         foreach (var other in ActionTable.Rows)
         {
-            if (!ActionTable.Clash(action, other.Action)) continue;
+            if (!BindingClashes.Clash(action, other.Action)) continue;
             var list = List(s, other, pad);
             var at = list.IndexOf(name);
             if (at < 0) continue;
@@ -73,7 +73,7 @@ public static class BindingEdit
     public static InputAction? ClashOf(ActionMap map, InputAction action, InputBinding input)
     {
         foreach (var other in ActionTable.Rows)
-            if (ActionTable.Clash(action, other.Action) && map.IsBound(other.Action, input)) return other.Action;
+            if (BindingClashes.Clash(action, other.Action) && map.IsBound(other.Action, input)) return other.Action;
         return null;
     }
 

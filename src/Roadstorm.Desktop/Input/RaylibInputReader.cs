@@ -51,12 +51,6 @@ public sealed class RaylibInputReader : IDisposable
         return false;
     }
 
-    /// <inheritdoc cref="X11RawInput.WatchExposures"/>
-    public bool WatchExposures() => rawInput?.WatchExposures() ?? false;
-
-    /// <summary>The watched window was exposed since the last call (never without the X server's events).</summary>
-    public bool TakeExposed() => rawInput?.TakeExposed() ?? false;
-
     /// <summary>Adds what happened since the last read to the frame.</summary>
     public void Read(FrameInput frame)
     {
@@ -103,7 +97,8 @@ public sealed class RaylibInputReader : IDisposable
         if ((released || !down) && (mouseDown || pressed)) frame.MouseButton(down: false, point);
         // The window library saw no change, but the X server had whole clicks in between: each is a
         // press and a release where the pointer is.
-        var (presses, releases) = rawInput?.Drain() ?? (0, 0);
+        rawInput?.Read();
+        var (presses, releases) = rawInput?.Clicks.Drain() ?? (0, 0);
         if (!pressed && !released && !down && !mouseDown && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
             for (var i = Math.Min(presses, releases); i > 0; i--)
             {

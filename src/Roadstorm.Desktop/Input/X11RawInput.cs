@@ -5,12 +5,10 @@ namespace Roadstorm.Desktop.Input;
 
 /// <summary>
 /// Input straight from the X server (XInput2 raw events on the root window, over a connection of
-/// its own). It counts left-button presses and releases: the window library only compares the
-/// button's state from one frame to the next, so a click whose press and release both arrive
-/// between two reads (a quick click, or any click during a slow frame) leaves no trace there; these
-/// counts still have it. And it lets a resting loop sleep until the player moves, presses or clicks,
-/// instead of sleeping out a whole slow frame first. Null where there is no X server or no XInput2
-/// (Wayland, Windows).
+/// its own). It lets a resting loop sleep until the player moves, presses or clicks, instead of
+/// sleeping out a whole slow frame first, and hands the left button's presses and releases to
+/// <see cref="Clicks"/>, which keeps the clicks the window library misses. Null where there is no
+/// X server or no XInput2 (Wayland, Windows).
 /// </summary>
 public sealed unsafe class X11RawInput : IDisposable
 {
@@ -25,9 +23,6 @@ public sealed unsafe class X11RawInput : IDisposable
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
     private const short PollIn = 1;
-    private const int Expose = 12;
-    private const long ExposureMask = 1 << 15;
-    private const long Cardinal = 6;
 
     // Offsets in the 64-bit layouts of XGenericEventCookie and XIRawEvent.
     private const int CookieExtension = 32;
@@ -39,8 +34,6 @@ public sealed unsafe class X11RawInput : IDisposable
     private readonly int opcode;
     private readonly int socket;
     private readonly IntPtr eventBuffer = Marshal.AllocHGlobal(256);
-    private int presses, releases;
-    private bool exposed;
 
     private X11RawInput(IntPtr display, int opcode)
     {
@@ -89,80 +82,15 @@ public sealed unsafe class X11RawInput : IDisposable
         }
     }
 
-    /// <summary>
-    /// Also hears when part of this process's window has to be drawn again (another window moved
-    /// off it, it was mapped again), for a screen that redraws only what changed. The window is the
-    /// one whose _NET_WM_PID is this process; false when there is none.
-    /// </summary>
-    public bool WatchExposures()
-    {
-        var pidAtom = XInternAtom(display, "_NET_WM_PID", true);
-        var window = pidAtom == IntPtr.Zero ? IntPtr.Zero : FindWindow(XDefaultRootWindow(display), pidAtom, Environment.ProcessId, depth: 3);
-        if (window == IntPtr.Zero) return false;
-        XSelectInput(display, window, (IntPtr)ExposureMask);
-        XFlush(display);
-        return true;
-    }
+    /// <summary>The left-button clicks the server reported, read as the connection is (each frame and in the rest sleep).</summary>
+    public RawClickCount Clicks { get; } = new();
 
-    /// <summary>Whether the watched window was exposed since the last call (the queue is read by <see cref="Drain"/>, once a frame, and by the rest sleep).</summary>
-    public bool TakeExposed()
-    {
-        var was = exposed;
-        exposed = false;
-        return was;
-    }
-
-    // Depth first below the root: a window manager puts each window in a frame of its own.
-    private IntPtr FindWindow(IntPtr parent, IntPtr atom, int pid, int depth)
-    {
-        if (XQueryTree(display, parent, out _, out _, out var children, out var count) == 0) return IntPtr.Zero;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var child = ((IntPtr*)children)[i];
-                if (OwnedBy(child, atom, pid)) return child;
-                if (depth > 1 && FindWindow(child, atom, pid, depth - 1) is var found && found != IntPtr.Zero) return found;
-            }
-            return IntPtr.Zero;
-        }
-        finally
-        {
-            if (children != IntPtr.Zero) XFree(children);
-        }
-    }
-
-    private bool OwnedBy(IntPtr window, IntPtr atom, int pid)
-    {
-        if (XGetWindowProperty(display, window, atom, 0, 1, false, (IntPtr)Cardinal, out _, out var format, out var items, out _, out var data) != 0) return false;
-        try
-        {
-            // Format 32 comes as a C long per item.
-            return format == 32 && items == 1 && data != IntPtr.Zero && *(long*)data == pid;
-        }
-        finally
-        {
-            if (data != IntPtr.Zero) XFree(data);
-        }
-    }
-
-    /// <summary>
-    /// The left-button presses and releases the server reported since the last call. A press whose
-    /// release has not come yet is reported again with the next call, so a click read between its
-    /// press and its release (a wake from rest comes at the press) still counts whole.
-    /// </summary>
-    public (int Presses, int Releases) Drain()
-    {
-        Pump(default);
-        var counts = (presses, releases);
-        presses = Math.Max(0, presses - releases);
-        releases = 0;
-        return counts;
-    }
+    /// <summary>Reads what the server has sent so far into <see cref="Clicks"/>.</summary>
+    public void Read() => Pump(default);
 
     /// <summary>
     /// Sleeps until <paramref name="timeout"/> has passed or an event that <paramref name="wake"/>
-    /// takes arrives; true when woken early. Clicks that come in meanwhile are kept for <see cref="Drain"/>.
+    /// takes arrives; true when woken early. Clicks that come in meanwhile are kept in <see cref="Clicks"/>.
     /// </summary>
     public bool WaitForInput(TimeSpan timeout, InputWake wake)
     {
@@ -195,22 +123,12 @@ public sealed unsafe class X11RawInput : IDisposable
         {
             XNextEvent(display, eventBuffer);
             var p = (byte*)eventBuffer;
-            if (*(int*)p == Expose)
-            {
-                // What the screen lost is drawn at once, at rest or not.
-                exposed = woken = true;
-                continue;
-            }
             if (*(int*)p != GenericEvent || *(int*)(p + CookieExtension) != opcode) continue;
             var type = *(int*)(p + CookieEvType);
             woken |= Wakes(type, wake);
             if (type is not (RawButtonPress or RawButtonRelease) || !XGetEventData(display, eventBuffer)) continue;
             var data = *(byte**)(p + CookieData);
-            if (data is not null && *(int*)(data + RawDetail) == LeftButton)
-            {
-                if (type == RawButtonPress) presses++;
-                else releases++;
-            }
+            if (data is not null && *(int*)(data + RawDetail) == LeftButton) Clicks.Button(down: type == RawButtonPress);
             XFreeEventData(display, eventBuffer);
         }
         return woken;
@@ -243,16 +161,6 @@ public sealed unsafe class X11RawInput : IDisposable
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
-    [DllImport(X11)] private static extern int XSelectInput(IntPtr display, IntPtr window, IntPtr eventMask);
-    [DllImport(X11)] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
-    [DllImport(X11)] private static extern int XFree(IntPtr data);
-
-    [DllImport(X11)]
-    private static extern int XQueryTree(IntPtr display, IntPtr window, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
-
-    [DllImport(X11)]
-    private static extern int XGetWindowProperty(IntPtr display, IntPtr window, IntPtr property, nint offset, nint length, bool delete, IntPtr type,
-        out IntPtr actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out IntPtr data);
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr ev);
     [DllImport(X11)] private static extern bool XGetEventData(IntPtr display, IntPtr cookie);

@@ -22,8 +22,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly Mesh disc;
     private readonly InstanceBatch shadows = new();
     private readonly List<ParticleEffect> effects = new();
-    // The batches in the order they reach the picture, for telling what changed.
-    private readonly InstanceBatch[] drawOrder;
     // A see-through road surface this frame: the blended pass then needs the road's program.
     private bool blendedRoad;
 
@@ -37,7 +35,6 @@ public sealed class SceneRenderer : IDisposable
         opaque = meshes.Select(_ => new InstanceBatch()).ToArray();
         blended = meshes.Select(_ => new InstanceBatch()).ToArray();
         disc = MeshFactory.Disc();
-        drawOrder = [.. roads, .. opaque, shadows, .. blended];
     }
 
     public bool IsValid => shader.IsValid;
@@ -57,12 +54,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Shapes drawn in the last frame (the rest were behind, beside or beyond the view).</summary>
     public int DrawnShapes { get; private set; }
 
-    /// <summary>
-    /// Draws the view into the bound target. With <paramref name="changes"/>, only the part that
-    /// differs from the last frame it saw is drawn again (the target keeps the rest): the result is
-    /// that part, empty when nothing differs, or null when everything was drawn.
-    /// </summary>
-    public PixelRect? Draw(GameRuntime runtime, int width, int height, WorldChanges? changes = null)
+    /// <summary>Draws the view into the bound target.</summary>
+    public void Draw(GameRuntime runtime, int width, int height)
     {
         var sky = runtime.Render.Sky;
         var view = ViewCamera.From(FindCamera(runtime), Motion, Blend);
@@ -72,9 +65,6 @@ public sealed class SceneRenderer : IDisposable
         var maxDistance = MathF.Min(view.FarPlane, sky.FogEnd + 50f);
 
         Collect(runtime, view, maxDistance, aspect);
-        var region = changes?.Compare(drawOrder, view, sky, maxDistance, width, height);
-        if (region is { IsEmpty: true }) return region;
-        if (region is { } part) Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
         DrawSky(sky, view, width, height);
 
         Rlgl.SetClipPlanes(1.0, maxDistance + 200.0);
@@ -95,8 +85,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBackFaces);
         Raylib.EndMode3D();
-        if (region is not null) Raylib.EndScissorMode();
-        return region;
     }
 
     private const int CullFrontFaces = 0;

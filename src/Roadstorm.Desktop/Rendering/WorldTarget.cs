@@ -80,8 +80,8 @@ public sealed unsafe class WorldTarget : IDisposable
         Show(windowWidth, windowHeight);
     }
 
-    /// <summary>Ends drawing the view (resolving its samples); the window is bound again.</summary>
-    public void Finish()
+    // Ends drawing the view (resolving its samples); the window is bound again.
+    private void Finish()
     {
         if (direct) return;
         Raylib.EndTextureMode();
@@ -92,8 +92,8 @@ public sealed unsafe class WorldTarget : IDisposable
         bindFramebuffer(GlFunctions.Framebuffer, 0);
     }
 
-    /// <summary>Stretches the finished view onto the window (within its scissor, when one is set); again if need be.</summary>
-    public void Show(int windowWidth, int windowHeight)
+    // Stretches the finished view onto the window.
+    private void Show(int windowWidth, int windowHeight)
     {
         if (direct) return;
         bindFramebuffer(GlFunctions.ReadFramebuffer, resolve.Id);

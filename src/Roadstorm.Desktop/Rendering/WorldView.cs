@@ -12,14 +12,13 @@ public sealed class WorldView : IDisposable
     private readonly WorldTarget target;
     private readonly RenderScaleGovernor? governor;
     private readonly float fixedScale;
-    private TimeSpan lastCpu = Environment.CpuUsage.TotalTime;
 
     private WorldView(bool multisample, float? scale, bool software)
     {
         target = new WorldTarget(multisample);
         Software = software;
         fixedScale = scale ?? 1f;
-        if (scale is null && target.CanScale) governor = RenderScaleGovernor.For(software, DesktopSettings.MinRenderScale);
+        if (scale is null && target.CanScale) governor = new RenderScaleGovernor(DesktopSettings.MinRenderScale);
     }
 
     /// <summary>Call with the window's context current: the renderer's name is read from it.</summary>
@@ -46,24 +45,8 @@ public sealed class WorldView : IDisposable
 
     public void End(int windowWidth, int windowHeight) => target.End(windowWidth, windowHeight);
 
-    /// <summary>The view will be drawn straight onto a window of this size (full size, one sample).</summary>
-    public bool DrawsStraight(int windowWidth, int windowHeight) =>
-        !target.Multisample && WorldTarget.SizeFor(windowWidth, windowHeight, target.CanScale ? Scale : 1f) == (windowWidth, windowHeight);
-
-    /// <inheritdoc cref="WorldTarget.Finish"/>
-    public void Finish() => target.Finish();
-
-    /// <inheritdoc cref="WorldTarget.Show"/>
-    public void Show(int windowWidth, int windowHeight) => target.Show(windowWidth, windowHeight);
-
-    /// <summary>A frame was shown: in auto, its busy time (and the process's CPU time since the last one) steers the scale.</summary>
-    public void FrameShown(double busySeconds, double budgetSeconds)
-    {
-        if (governor is null) return;
-        var cpu = Environment.CpuUsage.TotalTime;
-        governor.Observe(busySeconds, budgetSeconds, (cpu - lastCpu).TotalSeconds);
-        lastCpu = cpu;
-    }
+    /// <summary>A frame was shown: in auto, its busy time steers the scale.</summary>
+    public void FrameShown(double busySeconds, double budgetSeconds) => governor?.Observe(busySeconds, budgetSeconds);
 
     public void Dispose() => target.Dispose();
 }

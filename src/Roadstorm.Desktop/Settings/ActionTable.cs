@@ -37,27 +37,6 @@ public static class ActionTable
 
     public static Row Of(InputAction action) => Rows[(int)action];
 
-    /// <summary>Where an action is read: while driving, in the menus, or everywhere.</summary>
-    public enum Context { Driving, Menus, Everywhere }
-
-    public static Context ContextOf(InputAction action) => action switch
-    {
-        InputAction.SteerLeft or InputAction.SteerRight or InputAction.Accelerate or InputAction.Brake or InputAction.Fire or InputAction.Pause => Context.Driving,
-        InputAction.Screenshot or InputAction.Fullscreen => Context.Everywhere,
-        _ => Context.Menus,
-    };
-
-    /// <summary>
-    /// Two actions may not share an input when they are read at the same time: a driving action and
-    /// a menu action may (Space fires and confirms, Esc pauses and goes back), two driving actions not.
-    /// </summary>
-    public static bool Clash(InputAction a, InputAction b)
-    {
-        if (a == b) return false;
-        var (ca, cb) = (ContextOf(a), ContextOf(b));
-        return ca == cb || ca == Context.Everywhere || cb == Context.Everywhere;
-    }
-
     /// <summary>The inputs shown and edited per action on the settings screen, for keys and for the pad each.</summary>
     public const int Slots = 2;
 }

@@ -15,7 +15,7 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen, bool
     {
         try
         {
-            return File.Exists(path) ? Read(File.ReadAllText(path)) : Of(DesktopSettings.Default);
+            return File.Exists(path) ? Read(RegularFile.ReadAllText(path, SettingsFile.MaxFileBytes)) : Of(DesktopSettings.Default);
         }
         catch (IOException)
         {

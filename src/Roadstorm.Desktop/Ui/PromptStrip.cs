@@ -8,7 +8,7 @@ public sealed record PromptEntry(string Label, params InputAction[] Actions);
 
 /// <summary>
 /// Prompts drawn as glyphs of the bound inputs of the device in use, read from the action table
-/// each time so a rebinding shows at once: the run's strip along the bottom while keys or a pad
+/// each time so a rebinding shows at once: the run's columns in the bottom corners while keys or a pad
 /// play (the touch buttons are hidden then), and single entries for the pause menu's legend.
 /// </summary>
 public sealed class PromptStrip(TextPainter text)
@@ -61,32 +61,34 @@ public sealed class PromptStrip(TextPainter text)
         text.Draw(entry.Label, new ScreenRect(x + 4 * scale, line.Y, line.X + line.Width - x - 4 * scale, line.Height), 22 * scale, TextAlign.Left, color, false);
     }
 
-    /// <summary>The run's prompts in one row on a backing at the bottom middle of the window.</summary>
+    /// <summary>
+    /// The run's prompts in the bottom corners, where the touch buttons stand with the mouse:
+    /// steering, braking and pause on the left, the accelerator and fire on the right, clear of the
+    /// speedometer in the middle. Each column on a backing.
+    /// </summary>
     public void DrawRun(int width, int height, ActionMap map, InputDevice device, PadFamily family)
     {
         var scale = UiLayout.Scale(width, height);
-        var gap = 26 * scale;
-        var total = -gap;
-        foreach (var e in RunPrompts) total += Width(e, scale, map, device, family) + gap;
-        var rowHeight = GlyphHeight(22 * scale) + 16 * scale;
-        // Too wide for the window (large text on a small one): two rows.
-        var rows = total > width - 40 * scale ? 2 : 1;
-        var perRow = (RunPrompts.Length + rows - 1) / rows;
-        for (var r = 0; r < rows; r++)
+        Column(LeftPrompts, left: true, width, height, scale, map, device, family);
+        Column(RightPrompts, left: false, width, height, scale, map, device, family);
+    }
+
+    private static readonly PromptEntry[] LeftPrompts = [RunPrompts[0], RunPrompts[2], RunPrompts[4]];
+    private static readonly PromptEntry[] RightPrompts = [RunPrompts[1], RunPrompts[3]];
+
+    private void Column(PromptEntry[] entries, bool left, int width, int height, float scale, ActionMap map, InputDevice device, PadFamily family)
+    {
+        var rowHeight = GlyphHeight(22 * scale) + 10 * scale;
+        var pad = 12 * scale;
+        var w = 0f;
+        foreach (var e in entries) w = MathF.Max(w, Width(e, scale, map, device, family));
+        var box = new ScreenRect(0, height - entries.Length * rowHeight - 2 * pad - 16 * scale, w + 2 * pad + 4 * scale, entries.Length * rowHeight + 2 * pad);
+        box = box with { X = left ? 16 * scale : width - 16 * scale - box.Width };
+        UiRenderer.DrawRounded(box, 12 * scale, Backing);
+        for (var i = 0; i < entries.Length; i++)
         {
-            var entries = RunPrompts.Skip(r * perRow).Take(perRow).ToArray();
-            var w = -gap;
-            foreach (var e in entries) w += Width(e, scale, map, device, family) + gap;
-            var y = height - (rows - r) * (rowHeight + 8 * scale) - 10 * scale;
-            var box = new ScreenRect((width - w) / 2 - 16 * scale, y, w + 32 * scale, rowHeight);
-            UiRenderer.DrawRounded(box, 12 * scale, Backing);
-            var x = box.X + 16 * scale;
-            foreach (var e in entries)
-            {
-                var ew = Width(e, scale, map, device, family);
-                DrawEntry(e, new ScreenRect(x, box.Y, ew + 4 * scale, box.Height), scale, map, device, family, LabelColor);
-                x += ew + gap;
-            }
+            var line = new ScreenRect(box.X + pad, box.Y + pad + i * rowHeight, w + 4 * scale, rowHeight);
+            DrawEntry(entries[i], line, scale, map, device, family, LabelColor);
         }
     }
 

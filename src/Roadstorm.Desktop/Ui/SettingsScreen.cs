@@ -111,7 +111,9 @@ public sealed class SettingsScreen
         Tabs(new ScreenRect(inner.X, inner.Y + 60 * scale, inner.Width, 48 * scale), scale, ref settings);
 
         var rowHeight = 50 * scale;
-        var listTop = inner.Y + 124 * scale;
+        var actionRows = Section == 2;
+        // The controls page has a line of column names over its list.
+        var listTop = inner.Y + (actionRows ? 150 : 124) * scale;
         var listBottom = inner.Y + inner.Height - 110 * scale;
         var visible = Math.Max(1, (int)((listBottom - listTop) / rowHeight));
         if (row >= 0 && row < rows.Count)
@@ -120,15 +122,14 @@ public sealed class SettingsScreen
             if (row >= scroll + visible) scroll = row - visible + 1;
         }
         scroll = Math.Clamp(scroll, 0, Math.Max(0, rows.Count - visible));
-        var actionRows = Section == 2;
         if (actionRows) SlotHeaders(new ScreenRect(inner.X, listTop - 30 * scale, inner.Width, 26 * scale), scale);
         for (var i = scroll; i < rows.Count && i < scroll + visible; i++)
         {
             var rect = new ScreenRect(inner.X, listTop + (i - scroll) * rowHeight, inner.Width, rowHeight - 6 * scale);
             DrawRow(i, rows[i], rect, scale, ref settings, map, family);
         }
-        if (scroll > 0) text.Draw("▲ more", new ScreenRect(inner.X, listTop - 4 * scale, inner.Width, 4 * scale), 20 * scale, TextAlign.Right, Dim, false);
-        if (scroll + visible < rows.Count) text.Draw("▼ more", new ScreenRect(inner.X, listBottom - 6 * scale, inner.Width, 24 * scale), 20 * scale, TextAlign.Right, Dim, false);
+        if (scroll > 0) More(new ScreenRect(inner.X, listTop - 28 * scale, inner.Width, 24 * scale), up: true, scale);
+        if (scroll + visible < rows.Count) More(new ScreenRect(inner.X, listBottom - 6 * scale, inner.Width, 24 * scale), up: false, scale);
 
         var statusRect = new ScreenRect(inner.X, listBottom + 16 * scale, inner.Width, 30 * scale);
         var line = IsCapturing ? CapturePrompt(rows) : status.Length > 0 ? status : Hint(rows);
@@ -280,19 +281,38 @@ public sealed class SettingsScreen
         var arrow = rect.Height;
         var minus = valueRect with { Width = arrow };
         var plus = valueRect with { X = valueRect.X + valueRect.Width - arrow, Width = arrow };
-        Arrow(minus, "◀", scale);
-        Arrow(plus, "▶", scale);
+        Arrow(minus, -1, scale);
+        Arrow(plus, 1, scale);
         text.Draw(r.Value?.Invoke(s) ?? "", new ScreenRect(minus.X + arrow, rect.Y, plus.X - minus.X - arrow, rect.Height), 24 * scale, TextAlign.Center, Color.White, false);
         if (r.Change is not { } change) return;
         if (Clicked(300 + index * 2, minus)) { row = index; s = change(s, -1); }
         if (Clicked(301 + index * 2, plus)) { row = index; s = change(s, 1); }
     }
 
-    private void Arrow(ScreenRect box, string glyph, float scale)
+    private void Arrow(ScreenRect box, int direction, float scale)
     {
         var hover = box.Contains(frame.Pointer);
         UiRenderer.DrawRounded(box, 8 * scale, hover ? new Color(70, 140, 230, 255) : UiRenderer.ToColor(Blue));
-        text.Draw(glyph, box, 22 * scale, TextAlign.Center, Color.White, false);
+        Triangle(box.Center, new Vector2(direction, 0), 9 * scale, Color.White);
+    }
+
+    // "more" with an arrow, under the labels, where rows are scrolled out of sight.
+    private void More(ScreenRect line, bool up, float scale)
+    {
+        Triangle(new Vector2(line.X + 20 * scale, line.Y + line.Height / 2), new Vector2(0, up ? -1 : 1), 7 * scale, Dim);
+        text.Draw("more", line with { X = line.X + 34 * scale, Width = line.Width - 34 * scale }, 20 * scale, TextAlign.Left, Dim, false);
+    }
+
+    // Drawn, not a font glyph: the interface font may not have the arrows.
+    private static void Triangle(Vector2 centre, Vector2 pointing, float size, Color color)
+    {
+        var side = new Vector2(-pointing.Y, pointing.X);
+        var tip = centre + pointing * size;
+        var a = centre - pointing * size * 0.8f + side * size;
+        var b = centre - pointing * size * 0.8f - side * size;
+        // Both windings: raylib draws only the one that faces it.
+        Raylib.DrawTriangle(tip, a, b, color);
+        Raylib.DrawTriangle(tip, b, a, color);
     }
 
     // One input of an action: its glyph, outlined in red when another action read at the same time has it too.

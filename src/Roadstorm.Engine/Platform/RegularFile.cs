@@ -1,37 +1,43 @@
-using System.Buffers.Binary;
-using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Roadstorm.Engine;
 
 /// <summary>
-/// Opens a file given from outside (a command-line path, a path in the settings) only when it is a
-/// regular file of a bounded size. The kind is checked before the file is opened: opening a FIFO
-/// waits for a writer that may never come, and a device such as /dev/zero never ends.
+/// The one way the game reads a file, its own or one given from outside: only a regular file of a
+/// bounded size. On Linux the file is opened without waiting (a FIFO with no writer would block the
+/// open for ever) and its kind and size are read from the open file, so a swap between a look and
+/// the open changes nothing. A link the user made is followed, as any reader would.
 /// </summary>
 public static class RegularFile
 {
     /// <summary>Why the path cannot be read as a regular file of at most <paramref name="maxBytes"/>, or null when it can.</summary>
     public static string? Problem(string path, long maxBytes)
     {
-        if (OperatingSystem.IsLinux() && Kind.Of(path) is { } kind)
-        {
-            if (kind.Error is { } error) return error;
-            if (kind.Name is { } name) return $"is {name}, not a regular file";
-            return kind.Size > maxBytes ? TooLarge(kind.Size, maxBytes) : null;
-        }
+        if (FileKind.Of(path) is { } kind) return kind.Problem(maxBytes);
         // Elsewhere the usual file information has to do.
         if (Directory.Exists(path)) return "is a folder, not a regular file";
         var info = new FileInfo(path);
         if (!info.Exists) return "does not exist";
-        return info.Length > maxBytes ? TooLarge(info.Length, maxBytes) : null;
+        return info.Length > maxBytes ? FileKind.TooLarge(info.Length, maxBytes) : null;
     }
 
-    /// <summary>Opens the file for reading; an <see cref="IOException"/> carries the problem when it is not a regular file.</summary>
+    /// <summary>Opens the file for reading; an <see cref="IOException"/> carries the problem when it is not a regular file of at most <paramref name="maxBytes"/>.</summary>
     public static FileStream OpenRead(string path, long maxBytes)
     {
-        if (Problem(path, maxBytes) is { } problem) throw new IOException(problem);
+        if (OperatingSystem.IsLinux() && FileKind.OpenWithoutWaiting(path) is { } opened)
+        {
+            var (handle, kind) = opened;
+            if (kind.Problem(maxBytes) is { } problem)
+            {
+                handle.Dispose();
+                throw new IOException(problem);
+            }
+            return new FileStream(handle, FileAccess.Read, bufferSize: 1);
+        }
+        if (Problem(path, maxBytes) is { } notAFile) throw new IOException(notAFile);
         var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
-        if (OperatingSystem.IsWindows() && !stream.CanSeek)
+        if (!stream.CanSeek)
         {
             // A pipe or a device under a file's name: opening does not block there, reading would.
             stream.Dispose();
@@ -40,51 +46,29 @@ public static class RegularFile
         return stream;
     }
 
-    private static string TooLarge(long size, long max) => $"is {size} bytes, more than the {max} bytes it may hold";
-
-    /// <summary>The kind of a path on Linux, from statx (one layout on every architecture).</summary>
-    private readonly record struct Kind(string? Error, string? Name, long Size)
+    /// <summary>The whole file, at most <paramref name="maxBytes"/> even when it grows while it is read.</summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
     {
-        private const int AtCurrentFolder = -100;
-        private const uint WantTypeAndSize = 0x1 | 0x200;
-        private const int NoSuchFile = 2;
-
-        public static Kind? Of(string path)
+        using var stream = OpenRead(path, maxBytes);
+        var bytes = new MemoryStream((int)Math.Min(Math.Max(stream.Length, 0), maxBytes));
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
         {
-            var buffer = new byte[256];
-            int result;
-            try
-            {
-                result = NativeMethods.statx(AtCurrentFolder, path, 0, WantTypeAndSize, buffer);
-            }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-            {
-                return null;
-            }
-            if (result != 0)
-            {
-                var errno = Marshal.GetLastPInvokeError();
-                return new Kind(errno == NoSuchFile ? "does not exist" : $"cannot be looked at (error {errno})", null, 0);
-            }
-            var mode = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(28)) & 0xF000;
-            var size = (long)Math.Min(BinaryPrimitives.ReadUInt64LittleEndian(buffer.AsSpan(40)), long.MaxValue);
-            return mode switch
-            {
-                0x8000 => new Kind(null, null, size),
-                0x4000 => new Kind(null, "a folder", 0),
-                0x1000 => new Kind(null, "a FIFO", 0),
-                0x2000 => new Kind(null, "a character device", 0),
-                0x6000 => new Kind(null, "a block device", 0),
-                0xC000 => new Kind(null, "a socket", 0),
-                _ => new Kind(null, "not a file", 0),
-            };
+            if (bytes.Length + read > maxBytes) throw new IOException($"grew past the {maxBytes} bytes it may hold while it was read");
+            bytes.Write(buffer, 0, read);
         }
+        return bytes.ToArray();
     }
 
-    private static class NativeMethods
+    /// <summary>The whole file as UTF-8 text (a byte order mark is dropped).</summary>
+    public static string ReadAllText(string path, long maxBytes)
     {
-        [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int statx(int dirfd, string pathname, int flags, uint mask, byte[] statxbuf);
+        var bytes = ReadAllBytes(path, maxBytes);
+        var bom = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        return Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom);
     }
+
+    /// <summary>True when something (a file, a link, a FIFO) stands at the path, without following a link.</summary>
+    public static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 }

@@ -34,6 +34,7 @@ public sealed class GameSession
 {
     private readonly MemoryLogSink? memoryLog;
     private readonly List<IInputObserver> inputObservers = new();
+    private readonly List<Action<GameSession>> stepObservers = new();
 
     private GameSession(GameRuntime runtime, MemoryLogSink? memoryLog, int startScene, IReadOnlyList<(string Key, PreferenceType Type, string Value)> startingProgress)
     {
@@ -88,7 +89,14 @@ public sealed class GameSession
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Runtime.Step();
+        for (var i = 0; i < frames; i++) StepOne();
+    }
+
+    private void StepOne()
+    {
+        Runtime.Step();
+        for (var i = stepObservers.Count - 1; i >= 0; i--)
+            if (i < stepObservers.Count) stepObservers[i](this);
     }
 
     /// <summary>Steps until the condition holds (checked before each frame); false when it never did.</summary>
@@ -97,7 +105,7 @@ public sealed class GameSession
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Runtime.Step();
+            StepOne();
         }
         return condition();
     }
@@ -110,6 +118,10 @@ public sealed class GameSession
 
     public void AddInputObserver(IInputObserver observer) => inputObservers.Add(observer);
     public void RemoveInputObserver(IInputObserver observer) => inputObservers.Remove(observer);
+
+    /// <summary>Called after every frame the session steps (a recording's claims watch the run this way); it must only read.</summary>
+    public void AddStepObserver(Action<GameSession> observer) => stepObservers.Add(observer);
+    public void RemoveStepObserver(Action<GameSession> observer) => stepObservers.Remove(observer);
 
     /// <summary>
     /// The one way input enters the game (the host, the autopilot, replays): a tilt and a host call

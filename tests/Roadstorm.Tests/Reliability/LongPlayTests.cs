@@ -1,4 +1,4 @@
-using Roadstorm.Soak;
+using Roadstorm.Testing.Reliability;
 
 namespace Roadstorm.Tests.Reliability;
 
@@ -12,7 +12,7 @@ public sealed class LongPlayTests
 
         Assert.Empty(result.Failures);
         Assert.Equal(SoakSizes.Soak.LongPlayFrames, result.Frames);
-        Assert.True(result.Growth <= SoakMode.LongPlayLimit,
+        Assert.True(result.Growth <= LongPlay.GrowthLimit,
             $"memory grew from {result.FirstTenthBytes} to {result.LastTenthBytes} bytes ({result.Growth:P1})");
     }
 }

@@ -1,4 +1,4 @@
-using Roadstorm.Soak;
+using Roadstorm.Testing.Reliability;
 
 namespace Roadstorm.Tests.Reliability;
 

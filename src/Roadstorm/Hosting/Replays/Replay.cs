@@ -47,4 +47,8 @@ public readonly record struct ReplayEvent(long Frame, InputEvent Input, int Line
 /// A whole replay: where it starts, its inputs in frame order, and the number of frames the run
 /// lasted. <paramref name="Notice"/> is the one line to show when the file's end was cut short.
 /// </summary>
-public sealed record Replay(ReplayHeader Header, IReadOnlyList<ReplayEvent> Events, long EndFrame, string SourceName = "replay", string? Notice = null);
+public sealed record Replay(ReplayHeader Header, IReadOnlyList<ReplayEvent> Events, long EndFrame, string SourceName = "replay", string? Notice = null)
+{
+    /// <summary>What the recorder saw of each run that ended, in order (none in a replay recorded before claims were written).</summary>
+    public IReadOnlyList<RunClaim> Claims { get; init; } = [];
+}

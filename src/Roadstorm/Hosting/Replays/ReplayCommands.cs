@@ -10,6 +10,9 @@ public static class ReplayCommands
     public const int ExitOk = 0;
     public const int ExitBadReplay = 2;
 
+    /// <summary>--verify: a claim of the replay does not hold.</summary>
+    public const int ExitClaimFails = 1;
+
     /// <summary>
     /// Starts recording a session into a file (call right after <see cref="GameSession.Start"/>);
     /// dispose the writer when the game ends to write the end line. Null, with the one line written
@@ -134,6 +137,44 @@ public static class ReplayCommands
             player.Session.Runtime.Log.Flush();
         }
         return ExitOk;
+    }
+
+    /// <summary>
+    /// Re-simulates a replay headless and prints each of its claims as verified or not, then one
+    /// line of summary: exit 0 when all hold, 1 naming the first that does not, 2 when the file
+    /// does not play.
+    /// </summary>
+    public static int Verify(string path, TextWriter output, TextWriter errors, Func<GameSessionOptions, GameSessionOptions>? configure = null)
+    {
+        var replay = Read(path, errors);
+        if (replay is null) return ExitBadReplay;
+        VerificationResult result;
+        try
+        {
+            result = ClaimVerification.Verify(replay, configure);
+        }
+        catch (ReplayFormatException e)
+        {
+            errors.WriteLine(e.Message);
+            return ExitBadReplay;
+        }
+        foreach (var check in result.Checks) output.WriteLine(check.Describe());
+        if (result.Checks.Count > 0)
+            foreach (var run in result.Unclaimed)
+                output.WriteLine($"a run ends at frame {run.Frame} with no claim ({run.Summary}): NOT verified");
+        output.WriteLine(Summary(path, result));
+        return result.AllHold ? ExitOk : ExitClaimFails;
+    }
+
+    private static string Summary(string path, VerificationResult result)
+    {
+        if (result.Checks.Count == 0)
+            return $"{path}: no claims to verify (recorded before runs were claimed); its runs: {result.Unclaimed.Count}";
+        if (result.FirstFailure is { } failure)
+            return $"{path}: claim {failure.Number} does not hold ({failure.Differs}, frame {failure.Shown?.Frame ?? failure.Claimed.Frame})";
+        if (result.Unclaimed.Count > 0)
+            return $"{path}: a run ends at frame {result.Unclaimed[0].Frame} with no claim";
+        return result.Checks.Count == 1 ? $"{path}: its one claim verified" : $"{path}: all {NumberText.Of(result.Checks.Count)} claims verified";
     }
 
     private static Action<GameRuntime>? Chain(Action<GameRuntime>? services, TextWriter? log)

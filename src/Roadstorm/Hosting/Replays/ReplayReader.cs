@@ -104,6 +104,7 @@ public sealed class ReplayReader
         var progress = new List<(string Key, PreferenceType Type, string Value)>();
         var prefKeys = new HashSet<string>(StringComparer.Ordinal);
         var events = new List<ReplayEvent>();
+        var claims = new List<RunClaim>();
         long? end = null;
         var lastFrame = 0L;
         var lastFrameLine = 0;
@@ -131,6 +132,12 @@ public sealed class ReplayReader
                 if (seed is null) Fail("an event comes before the 'seed' line");
                 if (version is null) Fail("an event comes before the 'version' line");
                 var frame = ParseFrame(first);
+                // A claim says what a run showed; it is checked by playing, not held to the inputs' order.
+                if (words.Count > 1 && words[1] == ReplayText.Claim)
+                {
+                    claims.Add(ReadClaim(frame));
+                    continue;
+                }
                 if (frame < lastFrame)
                     Fail($"frame {frame} comes after frame {lastFrame} of line {lastFrameLine}: frames go backwards");
                 lastFrame = frame;
@@ -139,7 +146,7 @@ public sealed class ReplayReader
                 continue;
             }
 
-            var headerDone = events.Count > 0;
+            var headerDone = events.Count > 0 || claims.Count > 0;
             switch (first)
             {
                 case ReplayText.Seed:
@@ -221,7 +228,7 @@ public sealed class ReplayReader
             endFrame = lastFrame + MaxFramesAfterLastInput;
             notice = $"{fileName} line {endLine}: the run ends {end.Value - lastFrame} frames after its last input; it is played to frame {endFrame}, an hour past it";
         }
-        return new Replay(header, events, endFrame, fileName, notice);
+        return new Replay(header, events, endFrame, fileName, notice) { Claims = claims };
     }
 
     private void ReadFormatLine(string line)
@@ -234,6 +241,26 @@ public sealed class ReplayReader
         }
         Fail($"not a Roadstorm replay: the first line must be '{ReplayText.FormatLine}'");
     }
+
+    /// <summary>`<frame> claim level N end WORD time S roads N boxes N place N|-`, its fields in that order.</summary>
+    private RunClaim ReadClaim(long frame)
+    {
+        const string shape = "<frame> claim level <n> end <how> time <seconds> roads <n> boxes <n> place <n|->";
+        Expect(2 + 2 * RunClaim.FieldNames.Length, shape);
+        for (var i = 0; i < RunClaim.FieldNames.Length; i++)
+            if (words[2 + 2 * i] != RunClaim.FieldNames[i]) Fail($"a claim names '{RunClaim.FieldNames[i]}' where it has '{words[2 + 2 * i]}' (expected '{shape}')");
+        var level = ClaimCount(words[3], "level");
+        var end = EndWords.Parse(words[5]) ?? Fail<RunEnd>($"unknown end of a run '{words[5]}' (the ends are {EndWords.All})");
+        if (!float.TryParse(words[7], NumberStyles.AllowDecimalPoint, ReplayText.Culture, out var seconds) || !float.IsFinite(seconds))
+            Fail($"bad claimed time '{words[7]}'");
+        var roads = ClaimCount(words[9], "roads");
+        var boxes = ClaimCount(words[11], "boxes");
+        int? place = words[13] == "-" ? null : ClaimCount(words[13], "place");
+        return new RunClaim(frame, level, end, seconds, roads, boxes, place, lineNumber);
+    }
+
+    private int ClaimCount(string text, string field) =>
+        int.TryParse(text, NumberStyles.None, ReplayText.Culture, out var value) ? value : Fail<int>($"bad claimed {field} '{text}'");
 
     private InputEvent ReadEvent()
     {

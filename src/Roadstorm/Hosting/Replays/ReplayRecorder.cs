@@ -11,6 +11,8 @@ public sealed class ReplayRecorder : IInputObserver
     private readonly GameSession session;
     private readonly ReplayHeader header;
     private readonly List<(long Frame, InputEvent Input)> events = new();
+    // Each claim with the number of events recorded before it, so the file keeps them in order.
+    private readonly List<(int EventsBefore, RunClaim Claim)> claims = new();
 
     private ReplayRecorder(GameSession session)
     {
@@ -22,12 +24,25 @@ public sealed class ReplayRecorder : IInputObserver
     {
         var recorder = new ReplayRecorder(session);
         session.AddInputObserver(recorder);
+        ClaimWatch.Attach(session, recorder.OnClaim);
         return recorder;
     }
 
     public int EventCount => events.Count;
 
     public void OnInput(long frame, in InputEvent input) => events.Add((frame, input));
+
+    private void OnClaim(RunClaim claim)
+    {
+        claims.Add((events.Count, claim));
+        ClaimMade?.Invoke(claim);
+    }
+
+    /// <summary>Hears of every run's claim as it is made (the host keeps the replay of a new best).</summary>
+    public event Action<RunClaim>? ClaimMade;
+
+    /// <summary>The claims made so far.</summary>
+    public IEnumerable<RunClaim> Claims => claims.Select(c => c.Claim);
 
     /// <summary>The replay so far, as file text, ending at the session's current frame.</summary>
     public string ToText()
@@ -64,7 +79,13 @@ public sealed class ReplayRecorder : IInputObserver
     {
         var scratch = new char[32];
         ReplayText.WriteHeader(writer, header);
-        foreach (var (frame, input) in events) ReplayText.WriteEvent(writer, frame, input, scratch);
+        var nextClaim = 0;
+        for (var i = 0; i < events.Count; i++)
+        {
+            while (nextClaim < claims.Count && claims[nextClaim].EventsBefore <= i) ReplayText.WriteClaim(writer, claims[nextClaim++].Claim);
+            ReplayText.WriteEvent(writer, events[i].Frame, events[i].Input, scratch);
+        }
+        while (nextClaim < claims.Count) ReplayText.WriteClaim(writer, claims[nextClaim++].Claim);
         ReplayText.WriteEnd(writer, session.Frame);
     }
 }

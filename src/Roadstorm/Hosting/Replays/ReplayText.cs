@@ -25,6 +25,7 @@ internal static class ReplayText
     public const string Release = "release";
     public const string Tap = "tap";
     public const string Call = "call";
+    public const string Claim = "claim";
 
     public const string IntType = "int";
     public const string FloatType = "float";
@@ -190,6 +191,8 @@ internal static class ReplayText
             writer.Write($"{Pref} {Word(pref.Key)} {TypeWord(pref.Type)} {value}\n");
         }
     }
+
+    public static void WriteClaim(TextWriter writer, RunClaim claim) => writer.Write(claim.ToLine() + "\n");
 
     public static void WriteEnd(TextWriter writer, long frame) => writer.Write($"{End} {frame.ToString(Culture)}\n");
 }

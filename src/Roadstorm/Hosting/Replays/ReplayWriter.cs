@@ -13,6 +13,7 @@ public sealed class ReplayWriter : IInputObserver, IDisposable
     private readonly GameSession session;
     private readonly TextWriter writer;
     private readonly char[] scratch = new char[32];
+    private readonly ClaimWatch claims;
     private bool closed;
 
     /// <exception cref="IOException">The file cannot be made.</exception>
@@ -34,6 +35,7 @@ public sealed class ReplayWriter : IInputObserver, IDisposable
             throw;
         }
         session.AddInputObserver(this);
+        claims = ClaimWatch.Attach(session, OnClaim);
     }
 
     public string Path { get; }
@@ -47,6 +49,21 @@ public sealed class ReplayWriter : IInputObserver, IDisposable
         try
         {
             ReplayText.WriteEvent(writer, frame, input, scratch);
+            writer.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Error = $"recording to {Path} stopped: {e.Message}";
+            Close();
+        }
+    }
+
+    private void OnClaim(RunClaim claim)
+    {
+        if (closed) return;
+        try
+        {
+            ReplayText.WriteClaim(writer, claim);
             writer.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -77,6 +94,7 @@ public sealed class ReplayWriter : IInputObserver, IDisposable
     {
         closed = true;
         session.RemoveInputObserver(this);
+        claims.Detach();
         try
         {
             writer.Dispose();

@@ -1,0 +1,206 @@
+namespace Roadstorm.Hosting;
+
+/// <summary>
+/// A replay that can be shown at any frame: forward one frame at a time, or sought to any point.
+/// The game cannot copy a running session, so a seek re-simulates: from the nearest session parked
+/// at or before the point (checkpoints, made in the background by <see cref="Prepare"/> every
+/// <see cref="Spacing"/> frames, and wherever the shown session was left), or from the start. Each
+/// session is the replay's own throwaway copy, played by the same inputs, so a frame reached by
+/// seeking is exactly the frame forward play shows.
+/// </summary>
+/// <remarks>
+/// The sessions run beside the player's (see <see cref="SideSession"/>): between <see cref="Enter"/>
+/// and <see cref="Leave"/> the shown session's class-level values are in place; every other call
+/// is made in between.
+/// </remarks>
+public sealed class ReplayTimeline
+{
+    /// <summary>Checkpoints at least this far apart: 20 s of play, a few dozen milliseconds to re-simulate.</summary>
+    public const long MinSpacing = 1200;
+
+    /// <summary>At most this many checkpoints, whatever the length: each is a whole session in memory.</summary>
+    public const int MaxCheckpoints = 16;
+
+    private sealed class Slot
+    {
+        public ReplayPlayer Player = null!;
+        public readonly SideSession Side = new();
+        public long Frame => Player.Session.Frame;
+    }
+
+    private readonly Func<GameSessionOptions, GameSessionOptions>? configure;
+    private readonly List<Slot> parked = new();
+    private Slot current;
+    private Slot? scout;
+    private long scoutTarget;
+    private bool scoutingFailed;
+
+    public ReplayTimeline(Replay replay, Func<GameSessionOptions, GameSessionOptions>? configure = null)
+    {
+        Replay = replay;
+        this.configure = configure;
+        Spacing = Math.Max(MinSpacing, (replay.EndFrame + MaxCheckpoints - 1) / MaxCheckpoints);
+        current = NewSlot();
+        current.Side.Leave();
+    }
+
+    public Replay Replay { get; }
+    public long Spacing { get; }
+    public long EndFrame => Replay.EndFrame;
+
+    /// <summary>The session shown.</summary>
+    public GameSession Session => current.Player.Session;
+    public long Frame => current.Frame;
+    public bool AtEnd => current.Player.Finished || Frame >= EndFrame;
+
+    /// <summary>Frames of the sessions parked to seek from.</summary>
+    public IEnumerable<long> Checkpoints => parked.Select(p => p.Frame).Order();
+
+    public bool Entered => current.Side.Inside;
+
+    /// <summary>How many frames the last seek simulated (what a seek costs).</summary>
+    public long LastSeekFrames { get; private set; }
+
+    /// <summary>Puts the shown session's class-level values in place (the host shows it from now).</summary>
+    public void Enter() => current.Side.Enter();
+
+    /// <summary>Puts the outer session's values back.</summary>
+    public void Leave() => current.Side.Leave();
+
+    /// <summary>One frame forward; false at the end.</summary>
+    /// <exception cref="ReplayFormatException">The replay stops on an input that no longer fits the game.</exception>
+    public bool Step() => current.Player.StepFrame();
+
+    /// <summary>Shows <paramref name="frame"/> (held to 0 … the end).</summary>
+    public void SeekTo(long frame)
+    {
+        var target = Math.Clamp(frame, 0, EndFrame);
+        LastSeekFrames = 0;
+        if (target == Frame) return;
+        var best = Frame <= target ? current : null;
+        foreach (var slot in parked)
+            if (slot.Frame <= target && slot.Frame > (best?.Frame ?? -1)) best = slot;
+        if (!ReferenceEquals(best, current))
+        {
+            current.Side.Leave();
+            Park(current);
+            if (best is null)
+            {
+                best = NewSlot();
+            }
+            else
+            {
+                parked.Remove(best);
+                best.Side.Enter();
+            }
+            current = best;
+        }
+        var from = Frame;
+        while (Frame < target && Step()) { }
+        LastSeekFrames = Frame - from;
+    }
+
+    /// <summary>
+    /// Makes checkpoints, up to <paramref name="frames"/> simulated frames of work; false once every
+    /// checkpoint is there. The host calls it between frames with what time it can spare.
+    /// </summary>
+    public bool Prepare(long frames)
+    {
+        if (scoutingFailed) return false;
+        if (scout is null && !StartScout()) return false;
+        current.Side.Leave();
+        try
+        {
+            scout!.Side.Enter();
+            try
+            {
+                for (long i = 0; i < frames && scout.Frame < scoutTarget; i++)
+                    if (!scout.Player.StepFrame()) break;
+            }
+            finally
+            {
+                scout.Side.Leave();
+            }
+        }
+        catch (ReplayFormatException)
+        {
+            // The shown session stops on the same input when it gets there; there is nothing to seek past it.
+            scoutingFailed = true;
+            scout = null;
+            return false;
+        }
+        finally
+        {
+            current.Side.Enter();
+        }
+        if (scout.Frame >= scoutTarget || scout.Player.Finished)
+        {
+            Park(scout);
+            scout = null;
+        }
+        return true;
+    }
+
+    private bool StartScout()
+    {
+        for (var g = Spacing; g < EndFrame; g += Spacing)
+        {
+            if (Covered(g)) continue;
+            // Built from a session no checkpoint needs, or from the start.
+            Slot? from = null;
+            foreach (var slot in parked)
+                if (slot.Frame <= g && !Needed(slot) && slot.Frame > (from?.Frame ?? -1)) from = slot;
+            if (from is not null)
+            {
+                parked.Remove(from);
+                scout = from;
+            }
+            else
+            {
+                current.Side.Leave();
+                scout = NewSlot();
+                scout.Side.Leave();
+                current.Side.Enter();
+            }
+            scoutTarget = g;
+            return true;
+        }
+        return false;
+    }
+
+    private bool Covered(long grid) => parked.Any(s => Covers(s, grid)) || (scout is not null && scoutTarget == grid);
+
+    private bool Covers(Slot slot, long grid) => slot.Frame >= grid && slot.Frame <= grid + Spacing / 2;
+
+    private bool Needed(Slot slot)
+    {
+        for (var g = Spacing; g < EndFrame; g += Spacing)
+            if (Covers(slot, g) && parked.First(s => Covers(s, g)) == slot) return true;
+        return false;
+    }
+
+    private void Park(Slot slot)
+    {
+        parked.Add(slot);
+        // Sessions left where the shown one was are kept while there is room; the oldest spare goes first.
+        while (parked.Count > MaxCheckpoints + 2)
+        {
+            var spare = parked.FirstOrDefault(s => !Needed(s));
+            if (spare is null) break;
+            parked.Remove(spare);
+        }
+    }
+
+    /// <summary>A fresh session at frame 0, its values in place (entered).</summary>
+    private Slot NewSlot()
+    {
+        var slot = new Slot();
+        slot.Side.Enter();
+        slot.Player = new ReplayPlayer(Replay, options =>
+        {
+            options = options with { SurviveBehaviourErrors = true, CaptureLog = false };
+            return configure?.Invoke(options) ?? options;
+        });
+        return slot;
+    }
+}

@@ -1,0 +1,59 @@
+namespace Roadstorm.Tests;
+
+public class ReplayCatalogTests(ClaimedRecording recording) : IClassFixture<ClaimedRecording>
+{
+    private static void Write(ReplayFolder folder, string name, string text, DateTime written)
+    {
+        var path = folder.File(name);
+        File.WriteAllText(path, text);
+        File.SetLastWriteTimeUtc(path, written);
+    }
+
+    [Fact]
+    public void Lists_the_folders_replays_newest_first_with_what_each_shows_and_why_a_damaged_one_does_not_read()
+    {
+        using var folder = new ReplayFolder();
+        var day = new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
+        Write(folder, "old.txt", recording.Text, day);
+        Write(folder, "copied in.txt", ReplayTexts.Of(ReplayTexts.Header(scene: "Menu"), "18 tap MenuPlay", "end 600"), day.AddHours(2));
+        Write(folder, "broken.txt", ReplayTexts.Of(ReplayTexts.Header(), "12 hop Accelerate", "end 40"), day.AddHours(1));
+        Write(folder, "notes.md", "not a replay", day.AddHours(3));
+        Directory.CreateDirectory(folder.File("folder.txt"));
+        using var outside = new ReplayFolder();
+        File.WriteAllText(outside.File("elsewhere.txt"), recording.Text);
+        File.CreateSymbolicLink(folder.File("link.txt"), outside.File("elsewhere.txt"));
+
+        var entries = new ReplayCatalog(folder.Path).List();
+
+        Assert.Equal(new[] { "copied in.txt", "broken.txt", "old.txt" }, entries.Select(e => e.Name));
+        var (copied, broken, old) = (entries[0], entries[1], entries[2]);
+        Assert.Equal(("level run", "no result recorded", "0:10", 1), (copied.Kind, copied.Result, copied.Length, copied.Level));
+        Assert.Null(broken.Replay);
+        Assert.Equal("does not read", broken.Result);
+        Assert.Contains("broken.txt line 5", broken.Problem);
+        var first = recording.Claims[0];
+        Assert.Equal(first.Level, old.Level);
+        Assert.Equal(ReplayCatalog.Duration(ClaimedRecording.Frames), old.Length);
+        Assert.Equal(recording.Claims.Count == 1 ? ReplayCatalog.EndText(first.End) : $"{NumberText.Of(recording.Claims.Count)} runs, {NumberText.Of(recording.Claims.Count(c => EndWords.IsWin(c.End)))} won", old.Result);
+    }
+
+    [Fact]
+    public void Deletes_only_files_of_its_own_folder()
+    {
+        using var folder = new ReplayFolder();
+        using var outside = new ReplayFolder();
+        Write(folder, "mine.txt", recording.Text, DateTime.UtcNow);
+        File.WriteAllText(outside.File("theirs.txt"), recording.Text);
+        var catalog = new ReplayCatalog(folder.Path);
+        var mine = Assert.Single(catalog.List());
+
+        foreach (var stranger in new[] { outside.File("theirs.txt"), Path.Combine(folder.Path, "..", Path.GetFileName(outside.Path), "theirs.txt") })
+        {
+            Assert.EndsWith("is not in the replays folder", catalog.Delete(mine with { Path = stranger }));
+            Assert.True(File.Exists(outside.File("theirs.txt")));
+        }
+        Assert.Equal("Deleted mine.txt", catalog.Delete(mine));
+        Assert.Empty(catalog.List());
+        Assert.Empty(new ReplayCatalog(folder.File("never made")).List());
+    }
+}
