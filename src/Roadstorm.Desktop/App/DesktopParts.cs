@@ -64,6 +64,8 @@ internal sealed class DesktopParts : IDisposable
         // A replay runs on a throwaway copy of its progress: it shows the player's ghosts but keeps none.
         Feedback.Ghost = new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(services.Folders.DataFolder, "ghosts")),
             Settings.Ghost, record: replay is null, Log);
+        Feedback.Shake = Settings.ScreenShake;
+        Feedback.Flashes = Settings.Flashes;
         Log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {Driver.Seed}, data in {services.Folders.DataFolder}"
             + (replay is not null ? $", replaying {options.Replay}" : Driver.IsAutopilot ? ", autopilot playing" : ""));
         if (replay is null) Recording = RunRecording.Start(Session, options.Record, keepInMemory: true, Log, Console.Error);

@@ -30,8 +30,9 @@ public static class BindingEdit
             var list = List(s, other, pad);
             var at = list.IndexOf(name);
             if (at < 0) continue;
-            // The other action takes the old input where it had the new one; without an old one it just lets go.
-            if (old is not null && !list.Contains(old)) list[at] = old;
+            // The other action takes the old input where it had the new one, unless a third action
+            // read beside it has that one too; without an old one it just lets go.
+            if (old is not null && !list.Contains(old) && FreeFor(s, other.Action, action, old, pad)) list[at] = old;
             // Every action keeps a key: the file refuses an empty key list.
             else if (!pad && list.Count == 1) return new Outcome(start, other.Action, Refused: true);
             else list.RemoveAt(at);
@@ -75,6 +76,14 @@ public static class BindingEdit
         foreach (var other in ActionTable.Rows)
             if (BindingClashes.Clash(action, other.Action) && map.IsBound(other.Action, input)) return other.Action;
         return null;
+    }
+
+    // No action read beside <paramref name="who"/> (other than the one giving it up) holds the input.
+    private static bool FreeFor(DesktopSettings s, InputAction who, InputAction giver, string input, bool pad)
+    {
+        foreach (var row in ActionTable.Rows)
+            if (row.Action != giver && BindingClashes.Clash(who, row.Action) && List(s, row, pad).Contains(input, StringComparer.OrdinalIgnoreCase)) return false;
+        return true;
     }
 
     private static List<string> List(DesktopSettings s, ActionTable.Row row, bool pad) => [.. pad ? row.Pad(s.Pad) : row.Keys(s.Keys)];

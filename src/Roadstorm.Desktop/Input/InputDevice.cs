@@ -12,8 +12,9 @@ public static class PadFamilies
     private static readonly (PadFamily Family, string[] Words)[] Names =
     [
         (PadFamily.Nintendo, ["nintendo", "switch", "joy-con", "joycon", "pro controller", "wii", "gamecube"]),
-        (PadFamily.PlayStation, ["playstation", "dualshock", "dualsense", "sony", "ps2", "ps3", "ps4", "ps5", "wireless controller"]),
+        // Before PlayStation: "Xbox Wireless Controller" is not the PlayStation pad's "Wireless Controller".
         (PadFamily.Xbox, ["xbox", "x-box", "xinput", "microsoft", "x360"]),
+        (PadFamily.PlayStation, ["playstation", "dualshock", "dualsense", "sony", "ps2", "ps3", "ps4", "ps5", "wireless controller"]),
     ];
 
     /// <summary>The family of a pad from its reported name; unknown names are generic.</summary>

@@ -23,6 +23,12 @@ public sealed class RunFeedback : IWorldOverlay
     /// <summary>The level's ghost car, drawn with the effects (none when switched off).</summary>
     public GhostView? Ghost { get; set; }
 
+    /// <summary>The camera shakes on a crash (a setting: some players cannot take it).</summary>
+    public bool Shake { get; set; } = true;
+
+    /// <summary>The screen flashes on a crash or a hit (a setting, as the shake).</summary>
+    public bool Flashes { get; set; } = true;
+
     /// <summary>The effects still playing, oldest first.</summary>
     public IReadOnlyList<RunEvent> Recent => recent;
 
@@ -56,6 +62,7 @@ public sealed class RunFeedback : IWorldOverlay
         get
         {
             var offset = Vector3.Zero;
+            if (!Shake) return offset;
             foreach (var e in recent)
                 if (e.Kind == RunEventKind.Crash) offset += CameraShake.Offset(Age(e), (int)e.Frame);
             return offset;
@@ -87,6 +94,7 @@ public sealed class RunFeedback : IWorldOverlay
     /// <summary>The flashes: over the world, under the interface.</summary>
     public void DrawUnderUi(int width, int height)
     {
+        if (!Flashes) return;
         foreach (var e in recent)
         {
             if (e.Kind == RunEventKind.Crash) ScreenFlash.Crash(Age(e), width, height);
