@@ -1,9 +1,11 @@
 using Raylib_cs;
 using Roadstorm.Desktop.Audio;
+using Roadstorm.Desktop.Audio.Feel;
 using Roadstorm.Desktop.Cli;
 using Roadstorm.Desktop.Input;
 using Roadstorm.Desktop.Rendering;
 using Roadstorm.Desktop.Rendering.Effects;
+using Roadstorm.Desktop.Rendering.Feel;
 using Roadstorm.Desktop.Settings;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Desktop.Window;
@@ -29,9 +31,13 @@ internal sealed class DesktopParts : IDisposable
         IAudioBackend audio = new SilentAudioBackend();
         if (!options.Mute)
         {
-            audio = RaylibAudioBackend.Open(Log, out var sound);
+            audio = RaylibAudioBackend.Open(Log, options.LogConsole ? null : Console.Error, out var sound);
             Sound = sound;
+            if (sound is not null) FeelSound = new FeelAudio(sound);
         }
+        if (options.Feel is { } feel) Feedback.Feel.Switches = feel;
+        FeelShots = FeelShots.For(options.FeelShots, Log);
+        ApplyFeelSettings();
         ApplyVolumes();
 
         View = WorldView.Open(Settings, Log);
@@ -53,6 +59,7 @@ internal sealed class DesktopParts : IDisposable
         Pacing.WakeOnInput(Reader.SleepUntilInput);
         Reader.AddMapping(Settings.Pad.Mapping);
         Toast = new Toast(Ui.Text);
+        Continue = new ContinueOffer(Ui.Text);
         ShowNotice = line => Toast.Show(line, Raylib.GetTime(), seconds: 8);
         App = new DesktopAppServices(Log);
 
@@ -64,8 +71,8 @@ internal sealed class DesktopParts : IDisposable
         // A replay runs on a throwaway copy of its progress: it shows the player's ghosts but keeps none.
         Feedback.Ghost = new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(services.Folders.DataFolder, "ghosts")),
             Settings.Ghost, record: replay is null, Log);
-        Feedback.Shake = Settings.ScreenShake;
-        Feedback.Flashes = Settings.Flashes;
+        Feedback.Feel.PlayerShake = Settings.ScreenShake;
+        Feedback.Feel.PlayerFlashes = Settings.Flashes;
         Log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {Driver.Seed}, data in {services.Folders.DataFolder}"
             + (replay is not null ? $", replaying {options.Replay}" : Driver.IsAutopilot ? ", autopilot playing" : ""));
         if (replay is null) Recording = RunRecording.Start(Session, options.Record, keepInMemory: true, Log, Console.Error);
@@ -76,6 +83,9 @@ internal sealed class DesktopParts : IDisposable
     public EngineLog Log { get; }
     public GameWindow Window { get; }
     public RaylibAudioBackend? Sound { get; }
+
+    /// <summary>Wind, near-miss whooshes and the missile alarm (none without a sound device).</summary>
+    public FeelAudio? FeelSound { get; }
     public SceneRenderer Scene { get; }
     /// <summary>The 3D view; made again when the render scale is changed on the settings screen.</summary>
     public WorldView View { get; set; }
@@ -104,9 +114,13 @@ internal sealed class DesktopParts : IDisposable
     public IBenchHooks? Bench { get; }
     public Action<string> ShowNotice { get; }
     public RunFeedback Feedback { get; } = new();
+
+    /// <summary>The documentation's pictures of the speed effects, when asked for.</summary>
+    public FeelShots? FeelShots { get; private init; }
     public FrozenBackdrop Backdrop { get; } = new();
     public ModelPictures Pictures { get; } = new();
     public RaceHud RaceHud { get; } = new();
+    public ContinueOffer Continue { get; private set; } = null!;
 
     /// <summary>The player's settings as they stand: the pause menu's settings pages replace them.</summary>
     public DesktopSettings Settings { get; set; }
@@ -125,6 +139,12 @@ internal sealed class DesktopParts : IDisposable
         Sound.EffectsVolume = Settings.EffectsVolume;
     }
 
+    /// <summary>The bench's switch for the engine's gears.</summary>
+    public void ApplyFeelSettings()
+    {
+        if (Sound is not null) Sound.GearedEngine = Feedback.Feel.Switches.Sound;
+    }
+
     public void SaveSettings() => Services.SaveSettings(Settings);
 
     public void Dispose()
@@ -138,6 +158,7 @@ internal sealed class DesktopParts : IDisposable
         Ui.Dispose();
         Reader.Dispose();
         Font.Dispose();
+        FeelSound?.Dispose();
         Sound?.Dispose();
         Window.Dispose();
     }

@@ -33,7 +33,7 @@ internal sealed class FrameDrawing
     /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
     /// </summary>
     public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true
-        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn);
+        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn && !parts.Input.EndPanel.Arriving);
 
     public void Draw(bool finalFrame, bool saveShot)
     {
@@ -58,6 +58,8 @@ internal sealed class FrameDrawing
         var watch = attract.Active ? null : RunWatch.Of(shown);
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
         EndMenuDrawn = menuUp;
+        parts.Input.EndPanel.Update(menuUp, (float)parts.Pacing.FrameSeconds);
+        ui.Arriving = (menuUp ? watch!.ShownEndMenu : null, parts.Input.EndPanel.Arrival);
         if (!menuUp && !runOver) backdrop.Release();
         if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
         else
@@ -68,19 +70,23 @@ internal sealed class FrameDrawing
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
-        if (!attract.Active) feedback.DrawUnderUi(width, height);
+        if (!attract.Active) feedback.DrawUnderUi(scene.LastView, scene.Blend, width, height);
         var settingsOpen = parts.SettingsScreen.IsOpen;
         var pointer = pause.IsOpen || attract.Active || settingsOpen ? new Vector2(-1, -1) : parts.Reader.Pointer;
         // No text under the legible size of a 1280x800 window, scaled with the interface.
         ui.Text.MinimumSize = ui.Text.SizeForCapHeight(MinimumCapHeight) * UiLayout.Scale(width, height);
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
         var playerHere = parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen;
-        if (playerHere) parts.MenuButtons.Draw(ui.Regions, width, height, settingsOpen ? NoInput : parts.Frame);
+        var menuInput = settingsOpen ? NoInput : parts.Frame;
+        if (playerHere) parts.MenuButtons.Draw(ui.Regions, width, height, menuInput);
         if (playerHere && !settingsOpen) DrawFocus(width, height);
+        if (playerHere && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map)
+            && !parts.Session.Apply(InputEvent.Call(HostCalls.Continue)))
+            parts.Log.Write("The main menu is not ready to continue from here");
         if (attract.Active) DrawDemoBanner(width, height);
         else
         {
-            feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
+            feedback.DrawOverUi(ui.Text, ui.Pops, scene.LastView, scene.Blend, width, height);
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }
@@ -90,6 +96,7 @@ internal sealed class FrameDrawing
         keys.DrawPause(width, height);
         parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
         if (saveShot) keys.SaveScreenshot();
+        if (!attract.Active) parts.FeelShots?.AfterDraw(feedback.Feel);
         if (finalFrame && parts.Options.Screenshot is { } path)
         {
             if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");

@@ -36,8 +36,8 @@ internal static class SettingsChanges
         }
         parts.Ui.Text.TextScale = now.TextScale;
         if (parts.Feedback.Ghost is { } ghost) ghost.Show = now.Ghost;
-        parts.Feedback.Shake = now.ScreenShake;
-        parts.Feedback.Flashes = now.Flashes;
+        parts.Feedback.Feel.PlayerShake = now.ScreenShake;
+        parts.Feedback.Feel.PlayerFlashes = now.Flashes;
         parts.SaveSettings();
     }
 }

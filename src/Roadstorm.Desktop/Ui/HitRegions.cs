@@ -44,7 +44,7 @@ public sealed class HitRegions
     public bool IsReachable(string name)
     {
         for (var i = 0; i < regions.Count; i++)
-            if (regions[i].Button is { } button && button.GameObject.Name == name && ReferenceEquals(ButtonAt(regions[i].Rect.Center), button)) return true;
+            if (regions[i].Button is { } button && button.IsAlive() && button.GameObject.Name == name && ReferenceEquals(ButtonAt(regions[i].Rect.Center), button)) return true;
         return false;
     }
 

@@ -15,6 +15,9 @@ public sealed class GameWindow : IDisposable
 {
     public const string Title = "Roadstorm";
 
+    /// <summary>raylib's messages that reach the terminal: warnings and errors only.</summary>
+    public const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     // What the window was at the last look, to tell the player's changes from none.
     private WindowSettings seen;
 
@@ -22,7 +25,7 @@ public sealed class GameWindow : IDisposable
 
     public static GameWindow? Open(int width, int height, bool vsync, bool fullscreen, WindowPosition? position = null)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLevel);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -31,6 +34,7 @@ public sealed class GameWindow : IDisposable
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        WindowIcon.Set();
         // Esc belongs to the game (pause and back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (WindowPlacement.Clamp(position, width, height, Monitors()) is { } place) Raylib.SetWindowPosition(place.X, place.Y);
