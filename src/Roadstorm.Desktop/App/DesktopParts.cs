@@ -21,6 +21,8 @@ internal sealed class DesktopParts : IDisposable
 {
     public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench)
     {
+        // The font's file and atlas need no OpenGL: they are made while the sound and the 3D view start.
+        var font = FontLibrary.Begin(services.Settings.FontPath);
         Bench = bench;
         Options = options;
         Services = services;
@@ -45,7 +47,7 @@ internal sealed class DesktopParts : IDisposable
         Pacing = new LoopPacing(Settings.MaxFps, View.Software ? Settings.RestFps : 0);
         Scene = new SceneRenderer();
         if (!Scene.IsValid) Log.Write("The world shader did not compile; the 3D view may stay empty");
-        Font = FontLibrary.Load(Settings.FontPath, Log);
+        Font = FontLibrary.Load(font, Log);
         Ui = new UiRenderer(Font);
         Ui.Text.TextScale = Settings.TextScale;
         Input = new InputMapper(ActionMap.From(Settings));
