@@ -18,12 +18,14 @@ public static class Program
 
     private static int Launch(LaunchOptions options, DisplayProbe? probe, IBenchHooks? bench)
     {
-        if (options.ShowProgress) return ProgressPrinter.Run(options, Console.Out);
         // Checking a replay's claims needs nothing of the player's: no data folder, no window.
         if (options.Verify is { } claims) return ReplayCommands.Verify(claims, Console.Out, Console.Error);
+        using var folderLock = LaunchLock.Take(LaunchLock.FoldersOf(options), options, Console.Error);
+        if (folderLock is null) return LaunchLock.ExitHeld;
+        if (options.ShowProgress) return ProgressPrinter.Run(options, Console.Out, folderLock.ReadOnly);
         foreach (var note in options.Notes) Console.Error.WriteLine(note);
         if (!options.Headless) NativeHeap.KeepLargeBlocksMapped();
-        using var services = GameServices.Open(options);
+        using var services = GameServices.Open(options, folderLock.ReadOnly);
         foreach (var note in options.Notes) services.HostLog.Write(note);
         try
         {

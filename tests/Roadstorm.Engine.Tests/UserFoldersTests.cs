@@ -7,13 +7,14 @@ public sealed class UserFoldersTests
     // The Linux cases read the same on a Windows test machine.
     private static string Unix(string path) => path.Replace('\\', '/');
 
-    private static UserFolders Linux(Dictionary<string, string> environment, bool picturesExist = false) =>
+    private static UserFolders Linux(Dictionary<string, string> environment, bool picturesExist = false, Dictionary<string, string>? files = null) =>
         UserFolders.Resolve(
             name => environment.GetValueOrDefault(name),
             Home,
             linux: true,
             folderExists: dir => picturesExist && Unix(dir) == "/home/ann/Pictures",
-            specialFolder: f => throw new InvalidOperationException($"Linux must not ask for {f}"));
+            specialFolder: f => throw new InvalidOperationException($"Linux must not ask for {f}"),
+            readFile: path => files?.GetValueOrDefault(Unix(path)));
 
     [Fact]
     public void Linux_without_xdg_variables_uses_the_home_defaults()
@@ -22,7 +23,7 @@ public sealed class UserFoldersTests
         Assert.Equal("/home/ann/.local/share/Roadstorm/progress.db", Unix(folders.StorePath));
         Assert.Equal("/home/ann/.local/state/Roadstorm/roadstorm.log", Unix(folders.LogPath));
         Assert.Equal("/home/ann/.config/Roadstorm/settings.toml", Unix(folders.SettingsPath));
-        Assert.Equal("/home/ann/.local/state/Roadstorm", Unix(folders.PicturesFolder)); // no ~/Pictures
+        Assert.Equal("/home/ann/.local/share/Roadstorm", Unix(folders.PicturesFolder)); // no ~/Pictures: the data folder
     }
 
     [Fact]
@@ -64,12 +65,41 @@ public sealed class UserFoldersTests
             {
                 Environment.SpecialFolder.ApplicationData => "/roaming",
                 Environment.SpecialFolder.LocalApplicationData => "/local",
+                Environment.SpecialFolder.MyPictures => "/pictures",
                 _ => throw new InvalidOperationException(f.ToString()),
-            });
+            },
+            readFile: path => throw new InvalidOperationException($"only Linux reads {path}"));
         Assert.Equal(Path.Combine("/roaming", "Roadstorm"), folders.DataFolder);
         Assert.Equal(Path.Combine("/local", "Roadstorm"), folders.StateFolder);
         Assert.Equal(Path.Combine("/roaming", "Roadstorm"), folders.ConfigFolder);
-        Assert.Equal(folders.StateFolder, folders.PicturesFolder);
+        Assert.Equal("/pictures", folders.PicturesFolder);
+    }
+
+    // What the desktop's user-dirs.dirs says, and where screenshots then go (~/Pictures exists throughout).
+    [Theory]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/home/ann/Bilder")]
+    [InlineData("# written by xdg-user-dirs-update\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\n  XDG_PICTURES_DIR = \"/media/photos/ann\"  ", "/media/photos/ann")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/My \\\"Shots\\\"\"", "/home/ann/My \"Shots\"")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Old\"\nXDG_PICTURES_DIR=\"$HOME/New\"", "/home/ann/New")]
+    // Not valid there, or switched off (the home folder itself): the usual ~/Pictures.
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/\"", "/home/ann/Pictures")]
+    [InlineData("XDG_PICTURES_DIR=\"relative/dir\"", "/home/ann/Pictures")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOMEWORK/x\"", "/home/ann/Pictures")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/unclosed", "/home/ann/Pictures")]
+    [InlineData("XDG_PICTURES_DIR=$HOME/unquoted", "/home/ann/Pictures")]
+    [InlineData("XDG_PICTURES_DIRS=\"/other\"", "/home/ann/Pictures")]
+    public void Linux_screenshots_go_where_user_dirs_names_the_pictures_folder(string file, string expected)
+    {
+        var folders = Linux([], picturesExist: true, files: new() { ["/home/ann/.config/user-dirs.dirs"] = file });
+        Assert.Equal(expected, Unix(folders.PicturesFolder));
+    }
+
+    [Fact]
+    public void The_environment_beats_user_dirs_which_is_read_from_the_config_home()
+    {
+        var files = new Dictionary<string, string> { ["/c/user-dirs.dirs"] = "XDG_PICTURES_DIR=\"$HOME/FromFile\"" };
+        Assert.Equal("/home/ann/FromFile", Unix(Linux(new() { ["XDG_CONFIG_HOME"] = "/c" }, files: files).PicturesFolder));
+        Assert.Equal("/p", Unix(Linux(new() { ["XDG_CONFIG_HOME"] = "/c", ["XDG_PICTURES_DIR"] = "/p" }, files: files).PicturesFolder));
     }
 
     [Fact]

@@ -1,9 +1,11 @@
 using Raylib_cs;
 using Roadstorm.Desktop.Audio;
+using Roadstorm.Desktop.Audio.Feel;
 using Roadstorm.Desktop.Cli;
 using Roadstorm.Desktop.Input;
 using Roadstorm.Desktop.Rendering;
 using Roadstorm.Desktop.Rendering.Effects;
+using Roadstorm.Desktop.Rendering.Feel;
 using Roadstorm.Desktop.Settings;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Desktop.Window;
@@ -29,9 +31,13 @@ internal sealed class DesktopParts : IDisposable
         IAudioBackend audio = new SilentAudioBackend();
         if (!options.Mute)
         {
-            audio = RaylibAudioBackend.Open(Log, out var sound);
+            audio = RaylibAudioBackend.Open(Log, options.LogConsole ? null : Console.Error, out var sound);
             Sound = sound;
+            if (sound is not null) FeelSound = new FeelAudio(sound);
         }
+        if (options.Feel is { } feel) Feedback.Feel.Switches = feel;
+        FeelShots = FeelShots.For(options.FeelShots, Log);
+        ApplyFeelSettings();
         ApplyVolumes();
 
         View = WorldView.Open(Settings, Log);
@@ -68,6 +74,9 @@ internal sealed class DesktopParts : IDisposable
     public EngineLog Log { get; }
     public GameWindow Window { get; }
     public RaylibAudioBackend? Sound { get; }
+
+    /// <summary>Wind, near-miss whooshes and the missile alarm (none without a sound device).</summary>
+    public FeelAudio? FeelSound { get; }
     public SceneRenderer Scene { get; }
     public WorldView View { get; }
     public LoopPacing Pacing { get; }
@@ -88,6 +97,9 @@ internal sealed class DesktopParts : IDisposable
     public IBenchHooks? Bench { get; }
     public Action<string> ShowNotice { get; }
     public RunFeedback Feedback { get; } = new();
+
+    /// <summary>The documentation's pictures of the speed effects, when asked for.</summary>
+    public FeelShots? FeelShots { get; private init; }
     public FrozenBackdrop Backdrop { get; } = new();
     public ModelPictures Pictures { get; } = new();
     public RaceHud RaceHud { get; } = new();
@@ -109,6 +121,12 @@ internal sealed class DesktopParts : IDisposable
         Sound.EffectsVolume = Settings.EffectsVolume;
     }
 
+    /// <summary>The bench's switch for the engine's gears.</summary>
+    public void ApplyFeelSettings()
+    {
+        if (Sound is not null) Sound.GearedEngine = Feedback.Feel.Switches.Sound;
+    }
+
     public void SaveSettings() => Services.SaveSettings(Settings);
 
     public void Dispose()
@@ -122,6 +140,7 @@ internal sealed class DesktopParts : IDisposable
         Ui.Dispose();
         Reader.Dispose();
         Font.Dispose();
+        FeelSound?.Dispose();
         Sound?.Dispose();
         Window.Dispose();
     }

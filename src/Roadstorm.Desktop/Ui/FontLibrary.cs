@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Roadstorm.Desktop.Ui;
 
 /// <summary>
-/// Finds and loads the interface font: the one in the settings, else DejaVu Sans Bold through
-/// fontconfig or the usual folders, else raylib's built-in font. Loaded large with mipmaps so it
+/// Finds and loads the interface font: the one in the settings, else the game's own copy of DejaVu
+/// Sans Bold beside the executable, else the system's through fontconfig or the usual folders, else
+/// raylib's built-in font. Loaded large with mipmaps so it
 /// stays crisp when drawn at any size, with a copy of every glyph that has its shadow baked in.
 /// </summary>
 public static class FontLibrary
@@ -17,6 +18,9 @@ public static class FontLibrary
 
     /// <summary>Larger than any interface font (DejaVu Sans Bold is under 1 MiB; big CJK fonts stay below this).</summary>
     public const long MaxFontBytes = 64L << 20;
+
+    /// <summary>The font the game ships, in the fonts folder beside the executable (its licence lies beside it).</summary>
+    public static string BundledFile => Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
 
     private static readonly string[] KnownFiles =
     [
@@ -54,6 +58,7 @@ public static class FontLibrary
             else if (RegularFile.Problem(configured, MaxFontBytes) is { } problem) log.Write($"Settings: the font \"{configured}\" {problem}; looking for another");
             else yield return configured;
         }
+        if (File.Exists(BundledFile) && RegularFile.Problem(BundledFile, MaxFontBytes) is null) yield return BundledFile;
         if (FromFontconfig() is { } found) yield return found;
         foreach (var known in KnownFiles)
             if (File.Exists(known) && RegularFile.Problem(known, MaxFontBytes) is null) yield return known;

@@ -13,17 +13,21 @@ public sealed class GameWindow : IDisposable
 {
     public const string Title = "Roadstorm";
 
+    /// <summary>raylib's messages that reach the terminal: warnings and errors only.</summary>
+    public const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     private GameWindow() { }
 
     public static GameWindow? Open(int width, int height, bool vsync, bool fullscreen)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLevel);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(width, DesktopSettings.MinWidth), Math.Max(height, DesktopSettings.MinHeight), Title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        WindowIcon.Set();
         // Esc belongs to the game (pause and back), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         var window = new GameWindow();

@@ -39,10 +39,15 @@ public sealed class UserFolders
     /// <summary>The folders of the user running the game, read from the environment.</summary>
     public static UserFolders ForCurrentUser() =>
         Resolve(Environment.GetEnvironmentVariable, HomeFolder(), OperatingSystem.IsLinux(), Directory.Exists,
-            folder => Environment.GetFolderPath(folder));
+            folder => Environment.GetFolderPath(folder), ReadSmallFile);
 
+    /// <summary>
+    /// Screenshots go to the user's pictures folder: on Linux XDG_PICTURES_DIR from the environment,
+    /// else from the desktop's user-dirs.dirs, else ~/Pictures when it exists; elsewhere the
+    /// system's pictures folder; and without any of them the data folder.
+    /// </summary>
     internal static UserFolders Resolve(Func<string, string?> environment, string home, bool linux,
-        Func<string, bool> folderExists, Func<Environment.SpecialFolder, string> specialFolder)
+        Func<string, bool> folderExists, Func<Environment.SpecialFolder, string> specialFolder, Func<string, string?> readFile)
     {
         string Base(string xdgVariable, string linuxDefault, Environment.SpecialFolder elsewhere)
         {
@@ -55,9 +60,31 @@ public sealed class UserFolders
         var state = Path.Combine(Base("XDG_STATE_HOME", Path.Combine(".local", "state"), Environment.SpecialFolder.LocalApplicationData), AppFolderName);
         var config = Path.Combine(Base("XDG_CONFIG_HOME", ".config", Environment.SpecialFolder.ApplicationData), AppFolderName);
 
+        var pictures = linux ? LinuxPictures(environment, home, folderExists, readFile) : specialFolder(Environment.SpecialFolder.MyPictures);
+        return new UserFolders(data, state, config, string.IsNullOrEmpty(pictures) ? data : pictures);
+    }
+
+    private static string? LinuxPictures(Func<string, string?> environment, string home, Func<string, bool> folderExists, Func<string, string?> readFile)
+    {
+        const string Name = "XDG_PICTURES_DIR";
+        if (Absolute(environment(Name)) is { } set) return set;
+        var userDirs = Path.Combine(Absolute(environment("XDG_CONFIG_HOME")) ?? Path.Combine(home, ".config"), "user-dirs.dirs");
+        if (readFile(userDirs) is { } text && UserDirsFile.Find(text, Name, home) is { } named) return named;
         var homePictures = Path.Combine(home, "Pictures");
-        var pictures = Absolute(environment("XDG_PICTURES_DIR")) ?? (folderExists(homePictures) ? homePictures : state);
-        return new UserFolders(data, state, config, pictures);
+        return folderExists(homePictures) ? homePictures : null;
+    }
+
+    // A file that is missing, unreadable, not a regular file or too large reads as none.
+    private static string? ReadSmallFile(string path)
+    {
+        try
+        {
+            return File.Exists(path) && RegularFile.Problem(path, UserDirsFile.MaxBytes) is null ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     // XDG says relative values are invalid and to be ignored.

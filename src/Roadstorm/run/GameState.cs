@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Roadstorm.Run;
 
 /// <summary>
@@ -11,36 +13,36 @@ public static class GameState
     /// live only in its ResetStatics, which its static constructor runs too, so a fresh process
     /// starts from the same values a reset gives.
     /// </summary>
-    private static readonly (Type Holder, Action Reset)[] Holders =
+    private static readonly StateHolder[] Holders =
     [
-        (typeof(DriveCar), DriveCar.ResetStatics),
-        (typeof(CountDownScript), CountDownScript.ResetStatics),
-        (typeof(MainLevelUp), MainLevelUp.ResetStatics),
-        (typeof(CarController), CarController.ResetStatics),
-        (typeof(HealthBarScript), HealthBarScript.ResetStatics),
-        (typeof(healthBarCollectionText), healthBarCollectionText.ResetStatics),
-        (typeof(Instantiation), Instantiation.ResetStatics),
-        (typeof(MainMenu), MainMenu.ResetStatics),
-        (typeof(MenuDataHandler), MenuDataHandler.ResetStatics),
-        (typeof(LevelUp), LevelUp.ResetStatics),
-        (typeof(EnemyCarSpawn), EnemyCarSpawn.ResetStatics),
-        (typeof(EnemyRaceSpawn), EnemyRaceSpawn.ResetStatics),
-        (typeof(SpeedOfCarRace1), SpeedOfCarRace1.ResetStatics),
-        (typeof(SpeedOfCarRace2), SpeedOfCarRace2.ResetStatics),
-        (typeof(SpeedOfCarRace3), SpeedOfCarRace3.ResetStatics),
-        (typeof(SpeedOfCarRace4), SpeedOfCarRace4.ResetStatics),
-        (typeof(SpeedOfCarRace5), SpeedOfCarRace5.ResetStatics),
-        (typeof(DataImplementer), DataImplementer.ResetStatics),
-        (typeof(AdManagerForThisGame), AdManagerForThisGame.ResetStatics),
+        new(typeof(DriveCar), DriveCar.ResetStatics),
+        new(typeof(CountDownScript), CountDownScript.ResetStatics),
+        new(typeof(MainLevelUp), MainLevelUp.ResetStatics),
+        new(typeof(CarController), CarController.ResetStatics),
+        new(typeof(HealthBarScript), HealthBarScript.ResetStatics),
+        new(typeof(healthBarCollectionText), healthBarCollectionText.ResetStatics),
+        new(typeof(Instantiation), Instantiation.ResetStatics),
+        new(typeof(MainMenu), MainMenu.ResetStatics),
+        new(typeof(MenuDataHandler), MenuDataHandler.ResetStatics),
+        new(typeof(LevelUp), LevelUp.ResetStatics),
+        new(typeof(EnemyCarSpawn), EnemyCarSpawn.ResetStatics),
+        new(typeof(EnemyRaceSpawn), EnemyRaceSpawn.ResetStatics),
+        new(typeof(SpeedOfCarRace1), SpeedOfCarRace1.ResetStatics),
+        new(typeof(SpeedOfCarRace2), SpeedOfCarRace2.ResetStatics),
+        new(typeof(SpeedOfCarRace3), SpeedOfCarRace3.ResetStatics),
+        new(typeof(SpeedOfCarRace4), SpeedOfCarRace4.ResetStatics),
+        new(typeof(SpeedOfCarRace5), SpeedOfCarRace5.ResetStatics),
+        new(typeof(DataImplementer), DataImplementer.ResetStatics),
+        new(typeof(AdManagerForThisGame), AdManagerForThisGame.ResetStatics),
     ];
 
     /// <summary>The classes that hold class-level game state.</summary>
-    internal static IEnumerable<Type> StateHolders => Holders.Select(h => h.Holder);
+    internal static IEnumerable<Type> StateHolders => Holders.Select(h => h.Type);
 
     /// <summary>Puts every class-level value back to its program-start value.</summary>
     public static void ResetAll()
     {
-        foreach (var (_, reset) in Holders) reset();
+        foreach (var holder in Holders) holder.Reset();
     }
 
     /// <summary>
@@ -50,15 +52,26 @@ public static class GameState
     public static GameStateSnapshot Capture()
     {
         var values = new List<(System.Reflection.FieldInfo Field, object? Value)>();
-        foreach (var type in StateHolders)
-            foreach (var field in StaticFields(type))
+        foreach (var holder in Holders)
+            foreach (var field in StaticFields(holder.Type))
                 values.Add((field, field.GetValue(null)));
         return new GameStateSnapshot(values);
     }
 
-    internal static IEnumerable<System.Reflection.FieldInfo> StaticFields(Type type) =>
+    internal static IEnumerable<System.Reflection.FieldInfo> StaticFields([DynamicallyAccessedMembers(StateFields)] Type type) =>
         type.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
             .Where(f => !f.IsLiteral && !f.IsInitOnly);
+
+    private const DynamicallyAccessedMemberTypes StateFields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    /// <summary>A class with class-level state and its reset; the annotation keeps its fields in a trimmed build, where a copy reads them by reflection.</summary>
+    private readonly struct StateHolder([DynamicallyAccessedMembers(StateFields)] Type type, Action reset)
+    {
+        [DynamicallyAccessedMembers(StateFields)]
+        public Type Type { get; } = type;
+
+        public Action Reset { get; } = reset;
+    }
 
     /// <summary>The run is live: the car may drive, the run was not won, the countdown is over.</summary>
     public static bool RunIsLive => DriveCar.canDrive && !MainLevelUp.gameOverBool && CountDownScript.start2ndScene;
