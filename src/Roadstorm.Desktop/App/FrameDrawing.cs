@@ -30,7 +30,7 @@ internal sealed class FrameDrawing
     /// A menu, a paused run or a finished one that the player has in hand: nothing on screen moves
     /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
     /// </summary>
-    public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true
+    public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true && !parts.Theatre.Watching
         && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn && !parts.Input.EndPanel.Arriving);
 
     public void Draw(bool finalFrame, bool saveShot)
@@ -49,7 +49,7 @@ internal sealed class FrameDrawing
         var shown = parts.Shown;
         scene.Blend = pause.IsOpen ? 1f : parts.Clock.Leftover;
         // The host's effects belong to the player's session, not to the attract demo.
-        scene.Overlay = attract.Active ? null : feedback;
+        scene.Overlay = attract.Active || parts.Theatre.Watching ? null : feedback;
         parts.Pictures.Prepare(scene);
         ui.Pictures = parts.Pictures;
         // Behind the end-of-run menus the run's last picture stays, frozen, instead of the emptied road.
@@ -69,18 +69,19 @@ internal sealed class FrameDrawing
             if (menuUp) backdrop.Draw(width, height);
         }
         if (!attract.Active) feedback.DrawUnderUi(scene.LastView, scene.Blend, width, height);
-        var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : parts.Reader.Pointer;
+        var pointer = pause.IsOpen || attract.Active || parts.Theatre.TakesFrame ? new Vector2(-1, -1) : parts.Reader.Pointer;
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
-        if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
+        if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen && !parts.Theatre.TakesFrame) DrawFocus(width, height);
         if (attract.Active) DrawDemoBanner(width, height);
-        else
+        else if (!parts.Theatre.Watching)
         {
             feedback.DrawOverUi(ui.Text, ui.Pops, scene.LastView, scene.Blend, width, height);
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }
+        parts.Theatre.Draw(width, height);
         keys.DrawPause(width, height);
-        parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
+        parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : parts.Theatre.PanelRect(width, height));
         if (saveShot) keys.SaveScreenshot();
         if (!attract.Active) parts.FeelShots?.AfterDraw(feedback.Feel);
         if (finalFrame && parts.Options.Screenshot is { } path)

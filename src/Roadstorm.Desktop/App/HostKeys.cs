@@ -27,6 +27,13 @@ internal sealed class HostKeys(DesktopParts parts)
         if (!capturing && (map.WentDown(InputAction.Fullscreen, frame) || altEnter)) parts.Window.ToggleFullscreen();
         saveShot = !capturing && map.WentDown(InputAction.Screenshot, frame);
 
+        if (parts.Theatre.TakesFrame)
+        {
+            if (map.WentDown(InputAction.Back, frame)) parts.Theatre.Back();
+            else if (map.WentDown(InputAction.Pause, frame)) parts.Theatre.PauseKey();
+            wasFocused = parts.Window.IsFocused;
+            return;
+        }
         var focused = parts.Window.IsFocused;
         if (parts.Settings.PauseOnFocusLoss && parts.Driver.PlayerPlays && wasFocused && !focused && !pause.IsOpen && PauseRule.MayOpen(parts.Runtime)) OpenPause();
         wasFocused = focused;
@@ -89,7 +96,7 @@ internal sealed class HostKeys(DesktopParts parts)
                 BackToMainMenu();
                 break;
             case PauseChoice.SaveReplay:
-                var line = parts.Recording?.SaveReplay(parts.Services.Folders.DataFolder) ?? "No replay is kept of this run";
+                var line = parts.Guest?.SaveReplay(parts.Services.Folders.DataFolder) ?? parts.Recording?.SaveReplay(parts.Services.Folders.DataFolder) ?? "No replay is kept of this run";
                 parts.Toast.Show(line, Raylib.GetTime(), seconds: 6);
                 break;
         }

@@ -16,6 +16,9 @@ public sealed class GhostView(GhostLibrary library, bool show, bool record, Engi
 
     public GhostRun? Current => ghost;
 
+    /// <summary>A ghost given for its level (a replay's run being raced) instead of the library's.</summary>
+    public GhostRun? Fixed { get; init; }
+
     public void AfterStep(GameSession session)
     {
         if (record && recorder.Observe(session) is { } won && library.Offer(won, log.Write))
@@ -23,7 +26,8 @@ public sealed class GhostView(GhostLibrary library, bool show, bool record, Engi
         clock.Observe(session);
         if (ReferenceEquals(clock.Car, runCar)) return;
         runCar = clock.Car;
-        ghost = show && runCar is not null ? library.Load((int)session.Prefs.GetFloat(SavedKeys.Level), log.Write) : null;
+        var level = (int)session.Prefs.GetFloat(SavedKeys.Level);
+        ghost = show && runCar is not null ? (Fixed is { } given && given.Level == level ? given : library.Load(level, log.Write)) : null;
     }
 
     public void Paint(GameRuntime runtime, float blend, InstanceBatch[] blended)

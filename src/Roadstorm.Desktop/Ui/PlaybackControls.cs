@@ -88,7 +88,9 @@ public sealed class PlaybackControls
         focus = ((focus + sideways) % Labels.Length + Labels.Length) % Labels.Length;
 
         var panel = PanelRect(width, height);
-        Raylib.DrawRectangleGradientV((int)panel.X, (int)panel.Y, (int)panel.Width, (int)panel.Height, new Color(0, 0, 0, 0), new Color(0, 0, 0, 200));
+        // Solid enough that the run's own on-screen buttons under it do not read through.
+        Raylib.DrawRectangleGradientV((int)panel.X, (int)panel.Y, (int)panel.Width, (int)(24 * scale), new Color(8, 12, 22, 0), new Color(8, 12, 22, 225));
+        Raylib.DrawRectangle((int)panel.X, (int)(panel.Y + 24 * scale), (int)panel.Width, (int)(panel.Height - 24 * scale) + 1, new Color(8, 12, 22, 225));
         var bar = BarRect(width, height);
         if (Bar(bar, frame, state, checkpoints, scale) is { } seek) command = new PlaybackCommand(PlaybackAsk.Seek, seek);
         var info = new ScreenRect(bar.X, bar.Y - 36 * scale, bar.Width, 30 * scale);
@@ -175,7 +177,8 @@ public sealed class PlaybackControls
 
     private void InputDisplay(int width, float scale, InputsAt inputs)
     {
-        var box = new ScreenRect(width - 330 * scale, 110 * scale, 300 * scale, 128 * scale);
+        // Under the run's left panels, clear of its buttons on the right.
+        var box = new ScreenRect(20 * scale, 250 * scale, 300 * scale, 128 * scale);
         UiRenderer.DrawRounded(box, 12 * scale, new Color(0, 0, 0, 160));
         text.Draw("Inputs", new ScreenRect(box.X + 14 * scale, box.Y + 6 * scale, box.Width, 26 * scale), 19 * scale, TextAlign.Left, Pale, false);
         var steer = new ScreenRect(box.X + 20 * scale, box.Y + 40 * scale, box.Width - 40 * scale, 16 * scale);

@@ -133,12 +133,13 @@ public sealed class ReplaysScreen
         var mark = verification?.MarkOf(e) ?? ClaimMark.Unchecked;
         if (mark == ClaimMark.NotVerified || mark == ClaimMark.DoesNotPlay)
             return (verification!.WhyNot(e) ?? "its claims do not hold").Replace(e.Path, e.Name, StringComparison.Ordinal);
-        return $"{e.Name}  ·  {e.Replay!.Claims.Count} runs claimed  ·  seed {e.Replay.Header.Seed}";
+        var runs = e.Replay!.Claims.Count == 1 ? "1 run" : $"{e.Replay.Claims.Count} runs";
+        return $"{e.Name}  ·  {runs} claimed  ·  seed {e.Replay.Header.Seed}  ·  {e.Bytes} bytes";
     }
 
     private static readonly (string Title, float Share)[] Columns =
     [
-        ("Saved", 0.17f), ("Level", 0.07f), ("Kind", 0.11f), ("Result", 0.33f), ("Length", 0.08f), ("Claims", 0.14f), ("", 0.10f),
+        ("Saved", 0.16f), ("Level", 0.07f), ("Kind", 0.11f), ("Result", 0.25f), ("Length", 0.08f), ("Claims", 0.14f), ("File", 0.19f),
     ];
 
     private void DrawHeader(ScreenRect table, float scale)
