@@ -66,6 +66,7 @@ internal sealed class DesktopParts : IDisposable
         Log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {Driver.Seed}, data in {services.Folders.DataFolder}"
             + (replay is not null ? $", replaying {options.Replay}" : Driver.IsAutopilot ? ", autopilot playing" : ""));
         if (replay is null) Recording = RunRecording.Start(Session, options.Record, keepInMemory: true, Log, Console.Error);
+        Feedback.Ghost.Kept += won => Recording?.KeepBest(won.Level, services.Folders.DataFolder);
         Theatre = new ReplayTheatre(this);
         if (options.Replays) Theatre.OpenList();
         else if (options.Daily && replay is null && !options.Autopilot) Theatre.OpenDaily();

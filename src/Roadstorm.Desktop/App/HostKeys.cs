@@ -54,6 +54,8 @@ internal sealed class HostKeys(DesktopParts parts)
         var back = BackControls.Find(parts.Session, parts.InRun);
         var endPanel = parts.Input.EndPanel;
         if (back is not null) parts.Session.Tap(back);
+        // On a guest's own main menu (the daily challenge's, a race of a replay) Esc leaves it.
+        else if (parts.Guest is { } guest && !parts.InRun) guest.Unseat(parts);
         // An end-of-run menu is already a stop: the pause menu never opens over it, and Esc leaves
         // for the main menu (once the panel has come in, as for any press).
         else if (endPanel.Up) { if (!endPanel.Arriving) BackToMainMenu(); }

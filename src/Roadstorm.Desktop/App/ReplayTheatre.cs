@@ -141,6 +141,7 @@ internal sealed class ReplayTheatre
 
     public void Draw(int width, int height)
     {
+        if (parts.Guest is { } guest && !parts.InRun) DrawGuestBanner(guest, width, height);
         if (timeline is not null)
         {
             var state = new PlaybackState(timeline.Frame, timeline.EndFrame, paused, Speed, inputs!.At(timeline.Frame), title);
@@ -323,5 +324,14 @@ internal sealed class ReplayTheatre
         // No ghost of the ladder's levels: the challenge is its own.
         guest.Seat(parts, new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(dailyRecords.Folder), show: false, record: false, parts.Log));
         parts.Log.Write($"Playing {challenge.Title}");
+    }
+
+    // On a guest's main menu, which looks like the player's own: whose it is and the way out.
+    private void DrawGuestBanner(GuestPlay guest, int width, int height)
+    {
+        var scale = UiLayout.Scale(width, height);
+        var box = new ScreenRect(width / 2f - 330 * scale, 24 * scale, 660 * scale, 40 * scale);
+        UiRenderer.DrawRounded(box, 12 * scale, new Color(0, 0, 0, 170));
+        parts.Ui.Text.Draw($"{guest.Title}  ·  {parts.Input.Map.KeyNames(InputAction.Back)} leaves", box, 21 * scale, TextAlign.Center, new Color(255, 196, 0, 255), false);
     }
 }

@@ -16,13 +16,19 @@ public sealed class GhostView(GhostLibrary library, bool show, bool record, Engi
 
     public GhostRun? Current => ghost;
 
+    /// <summary>A won run was kept as its level's ghost (a new fastest win).</summary>
+    public event Action<GhostRun>? Kept;
+
     /// <summary>A ghost given for its level (a replay's run being raced) instead of the library's.</summary>
     public GhostRun? Fixed { get; init; }
 
     public void AfterStep(GameSession session)
     {
         if (record && recorder.Observe(session) is { } won && library.Offer(won, log.Write))
+        {
             log.Write($"Ghost of level {won.Level} kept: a win in {won.Frames} frames");
+            Kept?.Invoke(won);
+        }
         clock.Observe(session);
         if (ReferenceEquals(clock.Car, runCar)) return;
         runCar = clock.Car;

@@ -10,11 +10,14 @@ namespace Roadstorm.Hosting;
 /// </summary>
 public sealed class ReplayRace
 {
-    private ReplayRace(Replay replay, GhostRun ghost)
+    private ReplayRace(Replay replay, GhostRun ghost, MemoryPreferenceStore progress)
     {
         Replay = replay;
         Ghost = ghost;
+        this.progress = progress;
     }
+
+    private readonly MemoryPreferenceStore progress;
 
     public Replay Replay { get; }
 
@@ -31,11 +34,12 @@ public sealed class ReplayRace
     public static ReplayRace? Prepare(Replay replay, out string? problem)
     {
         string? why = null;
+        MemoryPreferenceStore? progress = null;
         var ghost = new SideSession().Run(() =>
         {
             try
             {
-                return FirstRun(replay);
+                return FirstRun(replay, out progress);
             }
             catch (ReplayFormatException e)
             {
@@ -44,11 +48,13 @@ public sealed class ReplayRace
             }
         });
         problem = ghost is null ? why ?? "the replay has no run to race" : null;
-        return ghost is null ? null : new ReplayRace(replay, ghost);
+        return ghost is null ? null : new ReplayRace(replay, ghost, progress!);
     }
 
-    private static GhostRun? FirstRun(Replay replay)
+    /// <summary>The first live run's positions, and the progress as it stood when its car came on (missiles, tutorial, level).</summary>
+    private static GhostRun? FirstRun(Replay replay, out MemoryPreferenceStore progress)
     {
+        progress = replay.Header.CreateProgressStore();
         var player = new ReplayPlayer(replay, o => o with { CaptureLog = false, SurviveBehaviourErrors = true });
         var session = player.Session;
         var positions = new List<Vector3>();
@@ -63,6 +69,7 @@ public sealed class ReplayRace
                 // A run left before it went live is no run; a live one that is gone has ended.
                 if (positions.Count > 0) break;
                 car = now;
+                if (now is not null) progress = MemoryPreferenceStore.CopyOf(runtime.Prefs);
             }
             if (now is null) continue;
             if (GameState.RunIsLive)
@@ -84,13 +91,14 @@ public sealed class ReplayRace
     }
 
     /// <summary>
-    /// The options of the player's session: the replay's seed and progress, on the ghost's level, in
-    /// the run from the first frame, without adverts. The caller starts it beside its own session.
+    /// The options of the player's session: the replay's seed, a copy of the progress its run began
+    /// with (on the ghost's level), in the run from the first frame, without adverts. The caller
+    /// starts it beside its own session.
     /// </summary>
     public GameSessionOptions Options(Func<GameSessionOptions, GameSessionOptions>? configure = null)
     {
         var options = configure?.Invoke(new GameSessionOptions()) ?? new GameSessionOptions();
-        var prefs = Replay.Header.CreateProgressStore();
+        var prefs = MemoryPreferenceStore.CopyOf(progress);
         prefs.SetFloat(SavedKeys.Level, Ghost.Level);
         return options with
         {
