@@ -13,6 +13,8 @@ namespace Roadstorm.Desktop.App;
 internal sealed class FrameDrawing
 {
     private const string DemoBanner = "DEMO  ·  press any key to play";
+    private const float MinimumCapHeight = 12f;
+    private static readonly Input.FrameInput NoInput = new();
 
     private readonly DesktopParts parts;
     private readonly HostKeys keys;
@@ -69,9 +71,20 @@ internal sealed class FrameDrawing
             if (menuUp) backdrop.Draw(width, height);
         }
         if (!attract.Active) feedback.DrawUnderUi(scene.LastView, scene.Blend, width, height);
-        var pointer = pause.IsOpen || attract.Active || parts.Theatre.TakesFrame ? new Vector2(-1, -1) : parts.Reader.Pointer;
+        var settingsOpen = parts.SettingsScreen.IsOpen;
+        var pointer = pause.IsOpen || attract.Active || settingsOpen || parts.Theatre.TakesFrame ? new Vector2(-1, -1) : parts.Reader.Pointer;
+        // No text under the legible size of a 1280x800 window, scaled with the interface.
+        ui.Text.MinimumSize = ui.Text.SizeForCapHeight(MinimumCapHeight) * UiLayout.Scale(width, height);
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
-        if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen && !parts.Theatre.TakesFrame) DrawFocus(width, height);
+        var playerHere = parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen && !parts.Theatre.TakesFrame;
+        var menuInput = settingsOpen ? NoInput : parts.Frame;
+        // A guest's main menu (the daily challenge's, a race of a replay) is not the player's: none of the host's menu buttons there.
+        var ownMenu = playerHere && parts.Guest is null;
+        if (ownMenu) parts.MenuButtons.Draw(ui.Regions, width, height, menuInput);
+        if (playerHere && !settingsOpen) DrawFocus(width, height);
+        if (ownMenu && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map)
+            && !parts.Session.Apply(InputEvent.Call(HostCalls.Continue)))
+            parts.Log.Write("The main menu is not ready to continue from here");
         if (attract.Active) DrawDemoBanner(width, height);
         else if (!parts.Theatre.Watching)
         {
@@ -79,6 +92,9 @@ internal sealed class FrameDrawing
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }
+        // Keys or a pad drive: their prompts stand where the touch buttons would.
+        if (ui.TouchButtonsHidden > 0 && !pause.IsOpen && !attract.Active && !parts.Theatre.Watching)
+            parts.Prompts.DrawRun(width, height, parts.Input.Map, parts.Devices.Device, parts.Devices.Family);
         parts.Theatre.Draw(width, height);
         keys.DrawPause(width, height);
         parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : parts.Theatre.PanelRect(width, height));
@@ -96,7 +112,7 @@ internal sealed class FrameDrawing
     {
         var focus = parts.Input.Focus;
         focus.Refresh(parts.Ui.Regions);
-        if (focus.Focused is not null) FocusRing.Draw(focus.FocusedRect, UiLayout.Scale(width, height));
+        if (focus.HasFocus) FocusRing.Draw(focus.FocusedRect, UiLayout.Scale(width, height));
     }
 
     private void DrawDemoBanner(int width, int height)

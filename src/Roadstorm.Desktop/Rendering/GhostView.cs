@@ -16,6 +16,9 @@ public sealed class GhostView(GhostLibrary library, bool show, bool record, Engi
 
     public GhostRun? Current => ghost;
 
+    /// <summary>Whether the ghost is driven beside the player (the setting; a change shows from the next run).</summary>
+    public bool Show { get; set; } = show;
+
     /// <summary>A won run was kept as its level's ghost (a new fastest win).</summary>
     public event Action<GhostRun>? Kept;
 
@@ -33,12 +36,12 @@ public sealed class GhostView(GhostLibrary library, bool show, bool record, Engi
         if (ReferenceEquals(clock.Car, runCar)) return;
         runCar = clock.Car;
         var level = (int)session.Prefs.GetFloat(SavedKeys.Level);
-        ghost = show && runCar is not null ? (Fixed is { } given && given.Level == level ? given : library.Load(level, log.Write)) : null;
+        ghost = Show && runCar is not null ? (Fixed is { } given && given.Level == level ? given : library.Load(level, log.Write)) : null;
     }
 
     public void Paint(GameRuntime runtime, float blend, InstanceBatch[] blended)
     {
-        if (ghost is null || runCar is null || !runCar.IsAlive() || !runCar.ActiveInHierarchy) return;
+        if (!Show || ghost is null || runCar is null || !runCar.IsAlive() || !runCar.ActiveInHierarchy) return;
         // The ghost waits at the start through the countdown and at the finish once its run is over;
         // between steps it is drawn part of the way, as the car is.
         var at = Vector3.Lerp(ghost.At(clock.Frame - 1), ghost.At(clock.Frame), Math.Clamp(blend, 0f, 1f));

@@ -54,6 +54,7 @@ public sealed class RunWatch : Behaviour
             TimeLimit = Prefs.GetFloat(SavedKeys.Time),
         };
         lastStock = Prefs.GetInt(SavedKeys.Missiles);
+        DrivenCar.Note(Runtime, MenuDataHandler.carsel);
     }
 
     public void NoteFatal(FatalContact contact)
