@@ -75,7 +75,7 @@ public sealed class DailyScreen
         line = line with { Y = line.Y + 62 * scale, Height = 36 * scale };
         text.Draw($"{challenge.DateText} (UTC): level {NumberText.Of(challenge.ShownLevel)}, {challenge.Kind}", line, 28 * scale, TextAlign.Center, Color.White, true);
         line = line with { Y = line.Y + 38 * scale, Height = 28 * scale };
-        text.Draw("The same run for every player today, on its own records: the ladder's progress is never touched.", line, 18 * scale, TextAlign.Center, Dim, false);
+        text.Draw("The same run for every player today, on its own records, never the ladder's.", line, 20 * scale, TextAlign.Center, Dim, false);
 
         line = line with { Y = line.Y + 50 * scale, Height = 32 * scale };
         var best = DailyRecords.BestOf(today);
