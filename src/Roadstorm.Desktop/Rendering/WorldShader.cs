@@ -16,7 +16,7 @@ public sealed unsafe class WorldShader : IDisposable
     /// <summary>World units of road per repeat of the road texture.</summary>
     public const float RoadTextureLength = 48f;
 
-    private const string VertexSource = """
+    internal const string VertexSource = """
         #version 330
         // RoadBend.SkyHeight
         #define SKY_HEIGHT 200.0
