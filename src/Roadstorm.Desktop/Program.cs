@@ -20,7 +20,14 @@ public static class Program
     {
         // Checking a replay's claims needs nothing of the player's: no data folder, no window.
         if (options.Verify is { } claims) return ReplayCommands.Verify(claims, Console.Out, Console.Error);
-        using var folderLock = LaunchLock.Take(LaunchLock.FoldersOf(options), options, Console.Error);
+        var folders = LaunchLock.FoldersOf(options);
+        foreach (var (option, output) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
+        {
+            if (output is null || OwnFiles.Kind(folders, output) is not { } kind) continue;
+            Console.Error.WriteLine($"Roadstorm: {option} '{output}' is {kind}, one of the game's own files; name another file.");
+            return CommandLine.ExitUsage;
+        }
+        using var folderLock = LaunchLock.Take(folders, options, Console.Error);
         if (folderLock is null) return LaunchLock.ExitHeld;
         if (options.ShowProgress) return ProgressPrinter.Run(options, Console.Out, folderLock.ReadOnly);
         foreach (var note in options.Notes) Console.Error.WriteLine(note);

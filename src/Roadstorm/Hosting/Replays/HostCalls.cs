@@ -13,7 +13,7 @@ public static class HostCalls
 
     /// <summary>
     /// On the main menu, take back the step a REPLAY of a won level made: the saved level goes up
-    /// by one and that level is briefed with the car driven last, exactly as the win's NEXT does.
+    /// by one and that level is briefed with the car of the last run, exactly as the win's NEXT does.
     /// The host offers it only while the furthest win is above the saved level.
     /// </summary>
     public const string Continue = "continue";
@@ -59,7 +59,7 @@ public static class HostCalls
         // the flag again when PLAY announces it, as the back control of the level-up menu would.
         LevelUp.canLevelIncrease = false;
         runtime.Log.Write($"Continuing at level {NumberText.Of((int)level)}, the furthest level won");
-        return next.Begin(Math.Clamp(MenuDataHandler.carsel, 1, 3));
+        return next.Begin(DrivenCar.Of(runtime));
     }
 
     private static void Guard(GameRuntime runtime, Action operation, string where)
