@@ -3,9 +3,10 @@ namespace Roadstorm.Tests;
 public class RaceStandingsTests
 {
     [Theory]
+    // Every race numbers its rivals 1 and 2, whichever of the seven competitors it brings.
     [InlineData(0, new[] { 1 })]
-    [InlineData(1, new[] { 2, 3 })]
-    [InlineData(2, new[] { 4, 5 })]
+    [InlineData(1, new[] { 1, 2 })]
+    [InlineData(2, new[] { 1, 2 })]
     public void The_place_counts_the_rivals_ahead_and_each_rival_has_its_gap(int layout, int[] numbers)
     {
         var f = new RunFixture(race: true, raceLayout: layout, quietWorld: false).GoLive();

@@ -34,13 +34,13 @@ public sealed class RaceStandings
         {
             var obj = objects[i];
             if (obj.Get<CompetitorCar>() is null || !obj.ActiveInHierarchy) continue;
-            rivals.Add(new Rival(NumberOf(obj.Name), obj.Position, obj.Position.Z - PlayerZ));
+            rivals.Add(new Rival(RaceTemplates.RoofNumber(NumberOf(obj.Name)), obj.Position, obj.Position.Z - PlayerZ));
             if (obj.Position.Z >= PlayerZ) Place++;
         }
         IsRace = rivals.Count > 0;
     }
 
-    // Competitors are named by the number on their roof ("Competitor3").
+    // Competitors are named by their place in the table of seven ("Competitor3"); the roof shows their place in the race.
     private static int NumberOf(string name)
     {
         var n = 0;

@@ -69,7 +69,7 @@ public sealed class RunFeedback : IWorldOverlay
             // Between steps, as the scene is: the debris moves as smoothly as the cars.
             var age = MathF.Max(0f, Age(e) - (1f - blend) * SecondsPerFrame);
             if (e.Kind == RunEventKind.Crash) DebrisPainter.Crash(e.Position, age, (int)e.Frame, boxes, spheres);
-            else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, age, (int)e.Frame, boxes, spheres);
+            else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, age, (int)e.Frame, boxes, spheres, view.Position);
         }
         if (runtime.Scenes.ActiveSceneIndex == GameScenes.Run && runtime.FindWithTag(GameTags.Player) is not null)
         {
