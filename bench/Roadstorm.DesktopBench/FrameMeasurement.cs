@@ -12,9 +12,10 @@ public sealed record FrameMeasurementPlan(string File, int EmptyFrames, int RunF
 
 /// <summary>
 /// The bench's hand in the game's window loop (--measure-frames FILE [--measure-plan PLAN]). In one window and one process it
-/// reports when the first frame of the game was presented, times empty frames (clear and present)
+/// reports when the first frame of the game was presented ("first-frame" on stdout) and when the main
+/// menu's first frame was ("menu-ready"), times empty frames (clear and present)
 /// of that window, takes the CPU the idle main menu uses, lets the autopilot reach a live run and
-/// times its frames, then watches a stretch of real-time play for long frames, the frame rate and
+/// times its frames (and how many it shows a second, unpaced), then watches a stretch of real-time play for long frames, the frame rate and
 /// garbage collections, and writes the figures to a file as "name value" lines. Vsync is off while
 /// it measures; the timed run frames each simulate one step, as a 60 Hz display would, and are not
 /// held to the frame rate, while the idle menu and the real-time play are.
@@ -35,6 +36,8 @@ public sealed class FrameMeasurement(FrameMeasurementPlan plan) : IBenchHooks
     private TimeSpan cpuAtPhaseStart;
     private double runCpuMs;
     private double emptyCpuMs;
+    private long runStartTicks;
+    private int runPhaseFrames;
     private long stutterStartTicks;
     private long lastFrameEndTicks;
     private int gcAtStutterStart;
@@ -101,6 +104,7 @@ public sealed class FrameMeasurement(FrameMeasurementPlan plan) : IBenchHooks
                 else if (++approachFrames > ApproachFrameLimit) Finish("the autopilot did not reach a live run");
                 break;
             case Phase.Run:
+                runPhaseFrames++;
                 if (liveAtFrameStart && GameState.RunIsLive) runFrameMs.Add(ms);
                 if (runFrameMs.Count >= plan.RunFrames)
                 {
@@ -128,10 +132,13 @@ public sealed class FrameMeasurement(FrameMeasurementPlan plan) : IBenchHooks
         Flush();
     }
 
-    // The game is loaded and has drawn a frame: the same window now times empty frames.
+    // The game is loaded and has drawn its first menu frame, which reads input: the same window now times empty frames.
     private void FirstGameFrameDrawn()
     {
-        Add("first_game_frame_ms", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        var drawn = DateTime.UtcNow;
+        Console.WriteLine("menu-ready");
+        Console.Out.Flush();
+        Add("first_game_frame_ms", (drawn - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds);
         if (plan.EmptyFrames == 0 && plan.RunFrames == 0 && plan.StutterSeconds == 0 && plan.IdleSeconds == 0)
         {
             Finish(null);
@@ -193,6 +200,7 @@ public sealed class FrameMeasurement(FrameMeasurementPlan plan) : IBenchHooks
     {
         phase = Phase.Run;
         cpuAtPhaseStart = ProcessCpu();
+        runStartTicks = Stopwatch.GetTimestamp();
         Add("approach_frames", approachFrames);
     }
 
@@ -201,6 +209,8 @@ public sealed class FrameMeasurement(FrameMeasurementPlan plan) : IBenchHooks
         if (phase == Phase.Run)
         {
             runCpuMs = (ProcessCpu() - cpuAtPhaseStart).TotalMilliseconds;
+            // Every frame of the phase, live or not: frames shown a second with nothing holding them back.
+            Add("fps_unpaced", runPhaseFrames / Stopwatch.GetElapsedTime(runStartTicks).TotalSeconds);
             Add("run_render_scale", renderScale);
             MeasureEmptyFrames();
         }

@@ -18,12 +18,21 @@ public static class Program
 
     private static int Launch(LaunchOptions options, DisplayProbe? probe, IBenchHooks? bench)
     {
-        if (options.ShowProgress) return ProgressPrinter.Run(options, Console.Out);
         // Checking a replay's claims needs nothing of the player's: no data folder, no window.
         if (options.Verify is { } claims) return ReplayCommands.Verify(claims, Console.Out, Console.Error);
+        var folders = LaunchLock.FoldersOf(options);
+        foreach (var (option, output) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
+        {
+            if (output is null || OwnFiles.Kind(folders, output) is not { } kind) continue;
+            Console.Error.WriteLine($"Roadstorm: {option} '{output}' is {kind}, one of the game's own files; name another file.");
+            return CommandLine.ExitUsage;
+        }
+        using var folderLock = LaunchLock.Take(folders, options, Console.Error);
+        if (folderLock is null) return LaunchLock.ExitHeld;
+        if (options.ShowProgress) return ProgressPrinter.Run(options, Console.Out, folderLock.ReadOnly);
         foreach (var note in options.Notes) Console.Error.WriteLine(note);
         if (!options.Headless) NativeHeap.KeepLargeBlocksMapped();
-        using var services = GameServices.Open(options);
+        using var services = GameServices.Open(options, folderLock.ReadOnly);
         foreach (var note in options.Notes) services.HostLog.Write(note);
         try
         {

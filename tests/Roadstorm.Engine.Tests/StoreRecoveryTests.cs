@@ -185,6 +185,30 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void Copies_are_made_and_put_back_without_writing_through_links_planted_beside_the_store()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var outside = folder.File("outside");
+        File.WriteAllText(outside, "");
+        // The names the copy and the restore once wrote to point outside.
+        foreach (var name in new[] { ".backup-new", ".restoring" })
+            File.CreateSymbolicLink(StorePath + name, outside);
+        for (var level = 1; level <= 2; level++)
+        {
+            using var store = OpenStore();
+            store.SetFloat("level", level);
+        }
+        File.WriteAllText(StorePath, "garbage, not a database");
+
+        using var restored = OpenStore();
+
+        Assert.Equal(1f, restored.GetFloat("level"));
+        Assert.Equal(0, new FileInfo(outside).Length);
+        Assert.Null(new FileInfo(StorePath).LinkTarget);
+        Assert.Empty(Directory.GetFiles(folder.Path, ".*.tmp"));
+    }
+
+    [Fact]
     public void Rows_this_build_cannot_read_are_said_once_kept_aside_and_read_as_the_default()
     {
         using (var store = OpenStore()) store.SetInt("level", 3);

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Roadstorm.Testing;
 
 /// <summary>
-/// The X display the window tests and the windowed figures use: always a private 1280x720 Xvfb server started here and
+/// The X display the window tests and the windowed figures use: always a private Xvfb server (1280x720 unless asked) started here and
 /// stopped on dispose, never the display of the terminal the tests run from (a developer's own
 /// screen would get the game's windows and the synthetic keys).
 /// </summary>
@@ -14,7 +14,10 @@ public sealed class VirtualDisplay : IDisposable
 
     private readonly Process? server;
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(1280, 720) { }
+
+    // One public constructor: the test framework makes the fixture with it. Other sizes come through Open.
+    private VirtualDisplay(int width, int height)
     {
         if (!XvfbInstalled())
         {
@@ -25,7 +28,7 @@ public sealed class VirtualDisplay : IDisposable
         {
             if (InUse(n)) continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             Process p;
             try
             {
@@ -62,10 +65,10 @@ public sealed class VirtualDisplay : IDisposable
 
     public string? Problem { get; }
 
-    /// <summary>A display, or null with the reason.</summary>
-    public static VirtualDisplay? Open(out string problem)
+    /// <summary>A display (of another screen size when asked: the bench's 1080p figures), or null with the reason.</summary>
+    public static VirtualDisplay? Open(out string problem, int width = 1280, int height = 720)
     {
-        var display = new VirtualDisplay();
+        var display = new VirtualDisplay(width, height);
         problem = display.Problem ?? "";
         if (display.Name is not null) return display;
         display.Dispose();

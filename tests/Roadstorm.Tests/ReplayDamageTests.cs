@@ -15,7 +15,7 @@ public class ReplayDamageTests
         { $"roadstorm-replay 1\nseed 1\nversion {V}\n0 press Accelerate\n30", 5, "an event line needs what happened after its frame (tilt, press, release, tap or call)" },
         { $"roadstorm-replay 1\nseed 1\nversion {V}\n0 jump Accelerate\nend 1\n", 4, "unknown event 'jump' (an event is tilt, press, release, tap or call)" },
         { $"roadstorm-replay 1\nseed 1\nversion {V}\n0 press Accelerate\n\n\n9 tap Turbo\nend 9\n", 7, "unknown control 'Turbo'" },
-        { $"roadstorm-replay 1\nseed 1\nversion {V}\n9 call quit\nend 9\n", 4, "unknown host call 'quit' (the calls are back)" },
+        { $"roadstorm-replay 1\nseed 1\nversion {V}\n9 call quit\nend 9\n", 4, "unknown host call 'quit' (the calls are back, continue)" },
         { $"roadstorm-replay 1\nseed 1\nversion {V}\n9 call\nend 9\n", 4, "too short: expected '<frame> call <operation>'" },
         { $"roadstorm-replay 1\nseed 1\nversion {V}\n40 press Accelerate\n30 tap Fire\nend 50\n", 5, "frame 30 comes after frame 40 of line 4: frames go backwards" },
         { $"roadstorm-replay 1\nseed 1\nversion {V}\n40 press Accelerate\nend 30\n", 5, "the run ends at frame 30, before the event at frame 40 of line 4" },

@@ -148,6 +148,28 @@ public class RunResultsTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wins_bests_are_kept_on_the_frame_the_level_is_saved_not_when_its_menu_comes_up(bool race)
+    {
+        var bests = new PersonalBests(new MemoryRecordTable());
+        var r = new Run(race: race, road: race ? 3 : 1, level: 4, bests: bests);
+        r.Session.Press(RunControls.Accelerate);
+
+        // Stepping stops on the frame the win saves the next level: a close after it must find the bests too.
+        Assert.True(r.Session.StepUntil(() => r.Session.Prefs.GetFloat(SavedKeys.Level) == 5, 60 * 90), "the run was never won");
+        Assert.False(r.Session.IsVisible("LevelUpMenu"));
+        Assert.NotNull(bests.For(4).FastestWin);
+        if (race) Assert.Equal(1, bests.For(4).RaceMargin);
+
+        // The menu then shows them as new, and keeping them twice would have made them not new.
+        Assert.Equal(race ? RunEnd.RaceWon : RunEnd.MissionAccomplished, r.End());
+        Assert.Equal(PersonalBests.Seconds(bests.For(4).FastestWin!.Value), PersonalBests.Seconds(r.Watch.Result!.Value.LiveSeconds));
+        Assert.True(r.Session.IsVisible("LevelUpNewBest"));
+        Assert.Contains("(NEW)", r.Text("LevelUpBests"));
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 2)]
     [InlineData(2, 2)]

@@ -28,6 +28,7 @@ public sealed record PerfSizes
     public static readonly PerfSizes FullSize = new()
     {
         Full = true, SimFrames = 30_000, SimWarmupFrames = 120, LadderMaxFrames = 3_000_000,
-        StutterSeconds = 300, WindowFrames = 1200, StartupRounds = 7, IdleSeconds = 20,
+        // Half an hour of play: a collection that comes only now and then still shows.
+        StutterSeconds = 1800, WindowFrames = 1200, StartupRounds = 7, IdleSeconds = 20,
     };
 }

@@ -1,9 +1,11 @@
 using Raylib_cs;
 using Roadstorm.Desktop.Audio;
+using Roadstorm.Desktop.Audio.Feel;
 using Roadstorm.Desktop.Cli;
 using Roadstorm.Desktop.Input;
 using Roadstorm.Desktop.Rendering;
 using Roadstorm.Desktop.Rendering.Effects;
+using Roadstorm.Desktop.Rendering.Feel;
 using Roadstorm.Desktop.Settings;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Desktop.Window;
@@ -19,6 +21,8 @@ internal sealed class DesktopParts : IDisposable
 {
     public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench)
     {
+        // The font's file and atlas need no OpenGL: they are made while the sound and the 3D view start.
+        var font = FontLibrary.Begin(services.Settings.FontPath);
         Bench = bench;
         Options = options;
         Services = services;
@@ -31,7 +35,11 @@ internal sealed class DesktopParts : IDisposable
         {
             audio = RaylibAudioBackend.Open(Log, options.LogConsole ? null : Console.Error, out var sound);
             Sound = sound;
+            if (sound is not null) FeelSound = new FeelAudio(sound);
         }
+        if (options.Feel is { } feel) Feedback.Feel.Switches = feel;
+        FeelShots = FeelShots.For(options.FeelShots, Log);
+        ApplyFeelSettings();
         ApplyVolumes();
 
         View = WorldView.Open(Settings, Log);
@@ -39,7 +47,7 @@ internal sealed class DesktopParts : IDisposable
         Pacing = new LoopPacing(Settings.MaxFps, View.Software ? Settings.RestFps : 0);
         Scene = new SceneRenderer();
         if (!Scene.IsValid) Log.Write("The world shader did not compile; the 3D view may stay empty");
-        Font = FontLibrary.Load(Settings.FontPath, Log);
+        Font = FontLibrary.Load(font, Log);
         Ui = new UiRenderer(Font);
         Input = new InputMapper(ActionMap.From(Settings));
         Pause = new PauseMenu(Ui.Text, Input.Map);
@@ -47,6 +55,7 @@ internal sealed class DesktopParts : IDisposable
         Pacing.WakeOnInput(Reader.SleepUntilInput);
         Reader.AddMapping(Settings.Pad.Mapping);
         Toast = new Toast(Ui.Text);
+        Continue = new ContinueOffer(Ui.Text);
         ShowNotice = line => Toast.Show(line, Raylib.GetTime(), seconds: 8);
         App = new DesktopAppServices(Log);
 
@@ -68,6 +77,9 @@ internal sealed class DesktopParts : IDisposable
     public EngineLog Log { get; }
     public GameWindow Window { get; }
     public RaylibAudioBackend? Sound { get; }
+
+    /// <summary>Wind, near-miss whooshes and the missile alarm (none without a sound device).</summary>
+    public FeelAudio? FeelSound { get; }
     public SceneRenderer Scene { get; }
     public WorldView View { get; }
     public LoopPacing Pacing { get; }
@@ -88,9 +100,13 @@ internal sealed class DesktopParts : IDisposable
     public IBenchHooks? Bench { get; }
     public Action<string> ShowNotice { get; }
     public RunFeedback Feedback { get; } = new();
+
+    /// <summary>The documentation's pictures of the speed effects, when asked for.</summary>
+    public FeelShots? FeelShots { get; private init; }
     public FrozenBackdrop Backdrop { get; } = new();
     public ModelPictures Pictures { get; } = new();
     public RaceHud RaceHud { get; } = new();
+    public ContinueOffer Continue { get; private set; } = null!;
 
     /// <summary>The player's settings as they stand: the pause menu's settings pages replace them.</summary>
     public DesktopSettings Settings { get; set; }
@@ -109,6 +125,12 @@ internal sealed class DesktopParts : IDisposable
         Sound.EffectsVolume = Settings.EffectsVolume;
     }
 
+    /// <summary>The bench's switch for the engine's gears.</summary>
+    public void ApplyFeelSettings()
+    {
+        if (Sound is not null) Sound.GearedEngine = Feedback.Feel.Switches.Sound;
+    }
+
     public void SaveSettings() => Services.SaveSettings(Settings);
 
     public void Dispose()
@@ -122,6 +144,7 @@ internal sealed class DesktopParts : IDisposable
         Ui.Dispose();
         Reader.Dispose();
         Font.Dispose();
+        FeelSound?.Dispose();
         Sound?.Dispose();
         Window.Dispose();
     }

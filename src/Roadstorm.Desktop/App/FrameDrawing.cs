@@ -31,7 +31,7 @@ internal sealed class FrameDrawing
     /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
     /// </summary>
     public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true
-        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn);
+        && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn && !parts.Input.EndPanel.Arriving);
 
     public void Draw(bool finalFrame, bool saveShot)
     {
@@ -56,6 +56,8 @@ internal sealed class FrameDrawing
         var watch = attract.Active ? null : RunWatch.Of(shown);
         var (menuUp, runOver) = watch is null ? (false, false) : (watch.EndMenuUp, watch.RunOver);
         EndMenuDrawn = menuUp;
+        parts.Input.EndPanel.Update(menuUp, (float)parts.Pacing.FrameSeconds);
+        ui.Arriving = (menuUp ? watch!.ShownEndMenu : null, parts.Input.EndPanel.Arrival);
         if (!menuUp && !runOver) backdrop.Release();
         if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
         else
@@ -66,20 +68,25 @@ internal sealed class FrameDrawing
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
-        if (!attract.Active) feedback.DrawUnderUi(width, height);
+        if (!attract.Active) feedback.DrawUnderUi(scene.LastView, scene.Blend, width, height);
         var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : parts.Reader.Pointer;
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
         if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
+        if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen
+            && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, parts.Frame, parts.Input.Map)
+            && !parts.Session.Apply(InputEvent.Call(HostCalls.Continue)))
+            parts.Log.Write("The main menu is not ready to continue from here");
         if (attract.Active) DrawDemoBanner(width, height);
         else
         {
-            feedback.DrawOverUi(ui.Text, scene.LastView, width, height);
+            feedback.DrawOverUi(ui.Text, ui.Pops, scene.LastView, scene.Blend, width, height);
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }
         keys.DrawPause(width, height);
         parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
         if (saveShot) keys.SaveScreenshot();
+        if (!attract.Active) parts.FeelShots?.AfterDraw(feedback.Feel);
         if (finalFrame && parts.Options.Screenshot is { } path)
         {
             if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");

@@ -38,6 +38,7 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
             parts.Sound?.Update(parts.Pause.IsOpen || SoundPauseSeam.OverlayPausesSound(parts.Runtime));
+            parts.FeelSound?.Update(parts.Feedback.Feel.TakeCues());
             parts.Services.ShowStoreNotices(parts.ShowNotice);
             drawing.Draw(quitting, saveShot);
             bench?.FrameEnd(parts.Session, parts.View.Scale);

@@ -14,15 +14,23 @@ public sealed class GameServices : IDisposable
     private SqlitePreferenceStore? sqlite;
     private IRecordTable? records;
 
-    private GameServices(LaunchOptions options)
+    private GameServices(LaunchOptions options, bool readOnly)
     {
-        Folders = options.DataDir is { } dir ? UserFolders.ForDataDir(dir) : UserFolders.ForCurrentUser();
-        fileLog = FileLogSink.Open(Folders.LogPath);
-        sinks.Add(fileLog);
+        Folders = LaunchLock.FoldersOf(options);
+        ReadOnly = readOnly;
+        // Another copy's log is its own: a launch that only reads keeps to the console.
+        if (!readOnly)
+        {
+            fileLog = FileLogSink.Open(Folders.LogPath);
+            sinks.Add(fileLog);
+        }
         if (options.LogConsole) sinks.Add(new TextWriterLogSink(Console.Out));
         foreach (var sink in sinks) HostLog.AddSink(sink);
-        if (fileLog.Problem is { } problem) Console.Error.WriteLine(problem);
+        if (fileLog?.Problem is { } problem) Console.Error.WriteLine(problem);
     }
+
+    /// <summary>True when another copy holds the data folder: nothing is written there.</summary>
+    public bool ReadOnly { get; }
 
     public UserFolders Folders { get; }
 
@@ -30,15 +38,25 @@ public sealed class GameServices : IDisposable
     public EngineLog HostLog { get; } = new();
 
     /// <summary>The saved progress, opened when the session first needs it (after the window shows).</summary>
-    public IPreferenceStore Prefs => sqlite ??= SqlitePreferenceStore.Open(Folders.StorePath, HostLog);
+    public IPreferenceStore Prefs => sqlite ??= ReadOnly
+        ? SqlitePreferenceStore.OpenForReading(Folders.StorePath, HostLog)
+        : SqlitePreferenceStore.Open(Folders.StorePath, HostLog);
 
     /// <summary>Personal bests, in their own table of the progress file (opened after the progress).</summary>
-    public IRecordTable Records => records ??= Prefs is SqlitePreferenceStore { IsPersistent: true } store
+    public IRecordTable Records => records ??= !ReadOnly && Prefs is SqlitePreferenceStore { IsPersistent: true } store
         ? SqliteRecordTable.Open(store.Path, RecordTableName, HostLog)
         : new MemoryRecordTable();
 
     /// <summary>The table of the progress file that holds the personal bests.</summary>
     public const string RecordTableName = "personal_bests";
+
+    /// <summary>The furthest level won, in a table of its own in the progress file (opened after the progress).</summary>
+    public IRecordTable FurthestRecords => furthest ??= Prefs is SqlitePreferenceStore { IsPersistent: true } store
+        ? SqliteRecordTable.Open(store.Path, FurthestTableName, HostLog)
+        : new MemoryRecordTable();
+
+    public const string FurthestTableName = "furthest_level";
+    private IRecordTable? furthest;
     /// <summary>The settings file, read when first asked for (after the window opens, in a windowed launch).</summary>
     public DesktopSettings Settings => settings ??= LoadSettings();
 
@@ -50,13 +68,13 @@ public sealed class GameServices : IDisposable
     private DesktopSettings LoadSettings()
     {
         var messages = new List<string>();
-        var loaded = SettingsFile.LoadOrCreate(Folders.SettingsPath, messages);
+        var loaded = ReadOnly ? SettingsFile.Load(Folders.SettingsPath, messages) : SettingsFile.LoadOrCreate(Folders.SettingsPath, messages);
         foreach (var m in messages) HostLog.Write(m);
         return loaded;
     }
-    public string LogPath => Folders.LogPath;
+    public string LogPath => fileLog?.Path ?? Folders.LogPath;
 
-    public static GameServices Open(LaunchOptions options) => new(options);
+    public static GameServices Open(LaunchOptions options, bool readOnly = false) => new(options, readOnly);
 
     /// <summary>Lets a game runtime's log reach the same file and console.</summary>
     public void AttachLog(EngineLog log)
@@ -82,6 +100,7 @@ public sealed class GameServices : IDisposable
     {
         if (settings.SameAs(Settings)) return;
         this.settings = settings;
+        if (ReadOnly) return;
         var messages = new List<string>();
         SettingsFile.TrySave(Folders.SettingsPath, settings, messages);
         foreach (var m in messages) HostLog.Write(m);

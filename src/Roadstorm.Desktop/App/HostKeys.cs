@@ -45,8 +45,11 @@ internal sealed class HostKeys(DesktopParts parts)
             return;
         }
         var back = BackControls.Find(parts.Session, parts.InRun);
+        var endPanel = parts.Input.EndPanel;
         if (back is not null) parts.Session.Tap(back);
-        // An end-of-run menu is already a stop: the pause menu never opens over it.
+        // An end-of-run menu is already a stop: the pause menu never opens over it, and Esc leaves
+        // for the main menu (once the panel has come in, as for any press).
+        else if (endPanel.Up) { if (!endPanel.Arriving) BackToMainMenu(); }
         else if (PauseRule.MayOpen(parts.Runtime)) OpenPause();
     }
 
@@ -78,6 +81,7 @@ internal sealed class HostKeys(DesktopParts parts)
                 parts.Input.Bind(map);
                 parts.Pause.Describe(map);
                 parts.ApplyVolumes();
+                parts.ApplyFeelSettings();
                 parts.SaveSettings();
                 break;
             case PauseChoice.MainMenu:

@@ -12,12 +12,14 @@ public static class SessionFactory
         var session = Configure(services, options, audio, app)(new GameSessionOptions { Prefs = services.Prefs, Seed = seed });
         // The player's own sessions keep personal bests on disk; a replay keeps them in memory.
         var records = services.Records;
+        var furthest = services.FurthestRecords;
         var launches = LaunchDayFile.Note(services.Folders.DataFolder, TimeProvider.System, services.HostLog.Write);
         return GameSession.Start(session with
         {
             ConfigureServices = Chain(session.ConfigureServices, runtime =>
             {
                 runtime.Services.Set(new PersonalBests(records));
+                runtime.Services.Set(new FurthestLevel(furthest));
                 runtime.Services.Set(launches);
             }),
         });

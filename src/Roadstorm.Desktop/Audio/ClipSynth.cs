@@ -22,9 +22,15 @@ public static class ClipSynth
             "des" => Explosion(seconds),
             "Clash" => Crash(seconds),
             SoundBank.EngineClip => Engine(seconds),
+            WindClip => Wind(seconds),
+            NearMissClip => NearMiss(seconds),
+            WarningClip => Warning(seconds),
             _ => Beep(Math.Min(seconds, 0.2f), 520f),
         };
     }
+
+    /// <summary>The host's own sounds of speed: the wind loop, a near miss's whoosh, the missile alarm.</summary>
+    public const string WindClip = "wind", NearMissClip = "nearMiss", WarningClip = "missileWarning";
 
     private static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
 
@@ -112,6 +118,74 @@ public static class ClipSynth
             var saw = 0f;
             for (var h = 1; h <= 6; h++) saw += MathF.Sin(x * h) / h;
             s[i] = (saw * 0.35f + MathF.Sin(x * 0.5f) * 0.25f) * 0.7f;
+        }
+        return s;
+    }
+
+    /// <summary>Rushing air: two bands of filtered noise, the loop's end faded into its start so it repeats without a seam.</summary>
+    private static float[] Wind(float seconds)
+    {
+        var s = Buffer(seconds);
+        var fade = Math.Min(s.Length / 4, Rate / 5);
+        var raw = new float[s.Length + fade];
+        var noise = new NoiseSource(41);
+        float low = 0f, mid = 0f, midLow = 0f;
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var n = noise.Next();
+            low += (n - low) * 0.02f;
+            mid += (n - mid) * 0.18f;
+            midLow += (mid - midLow) * 0.05f;
+            // A slow gust: the band swells and settles a few times a loop.
+            var gust = 0.8f + 0.2f * MathF.Sin(Tau * 0.7f * i / Rate);
+            raw[i] = (low * 2.2f + (mid - midLow) * 0.9f) * gust * 0.6f;
+        }
+        for (var i = 0; i < s.Length; i++) s[i] = raw[i];
+        for (var i = 0; i < fade; i++)
+        {
+            var g = i / (float)fade;
+            s[i] = raw[i] * g + raw[s.Length + i] * (1f - g);
+        }
+        return s;
+    }
+
+    /// <summary>A car rushing past: noise swelling and falling as its band sweeps down.</summary>
+    private static float[] NearMiss(float seconds)
+    {
+        var s = Buffer(seconds);
+        var noise = new NoiseSource(53);
+        float low = 0f, band = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)Rate;
+            var k = t / seconds;
+            var cut = 0.35f - 0.3f * k;
+            low += (noise.Next() - low) * cut;
+            band += (low - band) * cut * 0.35f;
+            // Loudest a third of the way in: the moment the other car is alongside.
+            var swell = MathF.Exp(-MathF.Pow((k - 0.33f) / 0.2f, 2f));
+            s[i] = (low - band) * 2.4f * swell * Envelope(t, seconds, 0.01f, 0.05f);
+        }
+        return s;
+    }
+
+    /// <summary>The missile alarm: two quick high-low beeps, square-ish so they cut through the engine.</summary>
+    private static float[] Warning(float seconds)
+    {
+        var s = Buffer(seconds);
+        var beep = seconds / 4f;
+        var phase = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (float)Rate;
+            // A high beep, a gap, then a low one twice as long.
+            var high = t < beep;
+            if (!high && t < beep * 2f) continue;
+            var start = high ? 0f : beep * 2f;
+            var length = high ? beep : seconds - start;
+            phase += Tau * (high ? 1320f : 990f) / Rate;
+            var tone = MathF.Sin(phase) * 0.6f + MathF.Sin(phase * 3f) * 0.2f;
+            s[i] = tone * 0.55f * Envelope(t - start, length, 0.004f, 0.03f);
         }
         return s;
     }

@@ -25,6 +25,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public float MusicVolume { get; set; } = 1f;
     public float EffectsVolume { get; set; } = 1f;
 
+    /// <summary>The engine plays its note through gears (<see cref="Feel.EngineNote"/>) rather than at the game's plain pitch.</summary>
+    public bool GearedEngine { get; set; } = true;
+
+    /// <summary>Whether every sound is paused now (a pause menu, an advert).</summary>
+    public bool Paused => paused;
+
     public const string NoDeviceLine = "No audio device could be opened; the game plays without sound";
 
     /// <summary>
@@ -61,7 +67,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         state.Play(source);
         var voice = VoiceFor(source);
-        voice?.Start(source, VolumeOf(source), paused);
+        voice?.Start(source, VolumeOf(source), PitchOf(source), paused);
     }
 
     public void Stop(SoundSource source)
@@ -74,7 +80,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Changed(SoundSource source)
     {
-        if (voices.TryGetValue(source, out var voice)) voice.Apply(source, VolumeOf(source), paused);
+        if (voices.TryGetValue(source, out var voice)) voice.Apply(VolumeOf(source), PitchOf(source), paused);
     }
 
     public void Release(SoundSource source)
@@ -102,13 +108,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         foreach (var voice in voiceList)
         {
-            if (voice.Source is { } s) voice.Apply(s, VolumeOf(s), paused);
+            if (voice.Source is { } s) voice.Apply(VolumeOf(s), PitchOf(s), paused);
             voice.Pump();
         }
     }
 
     private float VolumeOf(SoundSource s) =>
         Math.Clamp(s.Volume, 0f, 1f) * (s.Clip?.Category == SoundCategory.Music ? MusicVolume : EffectsVolume);
+
+    private float PitchOf(SoundSource s) =>
+        GearedEngine && s.Clip?.Name == SoundBank.EngineClip ? Feel.EngineNote.Pitch(s.Pitch) : s.Pitch;
 
     private Voice? VoiceFor(SoundSource source)
     {
@@ -161,8 +170,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public string ClipName { get; } = clipName;
         public SoundSource? Source { get; set; }
         public abstract bool Looping { get; }
-        public abstract void Start(SoundSource source, float volume, bool paused);
-        public abstract void Apply(SoundSource source, float volume, bool paused);
+        public abstract void Start(SoundSource source, float volume, float pitch, bool paused);
+        public abstract void Apply(float volume, float pitch, bool paused);
         public abstract void Stop();
         public abstract void Pause();
         public abstract void Resume(SoundSource source);
@@ -176,20 +185,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         private Sound alias = Raylib.LoadSoundAlias(shared);
         public override bool Looping => false;
 
-        public override void Start(SoundSource source, float volume, bool paused)
+        public override void Start(SoundSource source, float volume, float pitch, bool paused)
         {
             Raylib.StopSound(alias);
-            if (source.Pitch <= 0f) return;
-            Apply(source, volume, paused);
+            if (pitch <= 0f) return;
+            Apply(volume, pitch, paused);
             Raylib.PlaySound(alias);
             if (paused) Raylib.PauseSound(alias);
         }
 
-        public override void Apply(SoundSource source, float volume, bool paused)
+        public override void Apply(float volume, float pitch, bool paused)
         {
             Raylib.SetSoundVolume(alias, volume);
             // raylib takes only pitches above zero.
-            if (source.Pitch > 0f) Raylib.SetSoundPitch(alias, source.Pitch);
+            if (pitch > 0f) Raylib.SetSoundPitch(alias, pitch);
         }
 
         public override void Stop() => Raylib.StopSound(alias);
@@ -216,23 +225,23 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
         public override bool Looping => true;
 
-        public override void Start(SoundSource source, float volume, bool paused)
+        public override void Start(SoundSource source, float volume, float pitch, bool paused)
         {
             Raylib.StopMusicStream(music);
             Raylib.PlayMusicStream(music);
             playing = true;
             audible = true;
-            Apply(source, volume, paused);
+            Apply(volume, pitch, paused);
             if (paused) Raylib.PauseMusicStream(music);
         }
 
-        public override void Apply(SoundSource source, float volume, bool paused)
+        public override void Apply(float volume, float pitch, bool paused)
         {
             if (!playing) return;
             Raylib.SetMusicVolume(music, volume);
             // Pitch 0 is a standing engine: silent, but still playing for the game.
-            var shouldSound = source.Pitch > 0.001f && !paused;
-            if (source.Pitch > 0.001f) Raylib.SetMusicPitch(music, source.Pitch);
+            var shouldSound = pitch > 0.001f && !paused;
+            if (pitch > 0.001f) Raylib.SetMusicPitch(music, pitch);
             if (shouldSound == audible) return;
             audible = shouldSound;
             if (audible) Raylib.ResumeMusicStream(music);

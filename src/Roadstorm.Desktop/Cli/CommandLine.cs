@@ -48,6 +48,8 @@ public static class CommandLine
                 result.AddError("--daily --headless has nobody to play it: add --autopilot.");
         });
         root.SetAction(result => run(Read(result)));
+        Rendering.Feel.FeelOption.Register(root);
+        Rendering.Feel.FeelShots.Register(root);
         return root;
     }
 
@@ -90,6 +92,8 @@ public static class CommandLine
             Replay = r.GetValue(Replay),
             Verify = r.GetValue(Verify),
             Daily = r.GetValue(Daily),
+            Feel = Rendering.Feel.FeelOption.From(r),
+            FeelShots = Rendering.Feel.FeelShots.FolderFrom(r),
             Notes = notes,
         };
     }

@@ -27,6 +27,12 @@ public sealed record LaunchOptions
     /// <summary>Today's daily challenge instead of the ladder.</summary>
     public bool Daily { get; init; }
 
+    /// <summary>Which speed effects are on (the bench's hidden --feel); null for all.</summary>
+    public Rendering.Feel.FeelSwitches? Feel { get; init; }
+
+    /// <summary>A folder the documentation's pictures of the speed effects are saved into (hidden --feel-shots).</summary>
+    public string? FeelShots { get; init; }
+
     /// <summary>What the command line changed to make a value usable (a window size held in range).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Roadstorm.Desktop.Ui;
+using Roadstorm.Run;
 
 namespace Roadstorm.Desktop.Input;
 
@@ -25,6 +26,9 @@ public sealed class InputMapper
 
     public FocusNavigator Focus { get; } = new();
 
+    /// <summary>The run's end panel as the window last drew it; the draw keeps it up to date.</summary>
+    public EndPanelGuard EndPanel { get; } = new();
+
     /// <summary>The game control the mouse holds down (drawn pressed).</summary>
     public Button? MouseHeld => mouseHeld;
 
@@ -39,14 +43,23 @@ public sealed class InputMapper
         tilt += TiltRamp.Stick(frame.AxisValue(Map.SteerAxis), sensitivity);
         session.Tilt = tilt;
 
-        var confirmed = Menus(session, frame, regions);
+        // Nothing reaches an end panel while it comes in, and a click begun before it never lands on it.
+        var confirmed = EndPanel.Arriving ? DropPresses(session) : Menus(session, frame, regions);
 
-        accelerate.Update(session, Map.Active(InputAction.Accelerate, frame));
-        brake.Update(session, Map.Active(InputAction.Brake, frame));
+        accelerate.Update(session, Map.Active(InputAction.Accelerate, frame), CountDownScript.start2ndScene);
+        brake.Update(session, Map.Active(InputAction.Brake, frame), CountDownScript.start2ndScene);
         // A confirm key that is also a fire key (Space, pad A) only fires when no menu took it.
         if (Map.WentDown(InputAction.Fire, frame) && !confirmed) session.Tap(RunControls.Fire);
 
-        MouseClicks(session, frame, regions);
+        if (!EndPanel.Arriving) MouseClicks(session, frame, regions);
+    }
+
+    private bool DropPresses(GameSession session)
+    {
+        if (mouseHeld is not null && mouseHeld.IsAlive()) session.Release(mouseHeld.GameObject.Name);
+        mouseHeld = null;
+        // Taken, so a fire key mashed through the end taps nothing either.
+        return true;
     }
 
     /// <summary>Focus moves and the confirm on the focused control; true when a confirm was used.</summary>
@@ -61,9 +74,27 @@ public sealed class InputMapper
         Move(frame, InputAction.FocusRight, new Vector2(1, 0));
         // Alt+Enter is the fullscreen switch, not a confirm.
         var alt = frame.IsHeld(AltKeys[0]) || frame.IsHeld(AltKeys[1]);
-        if (!Map.WentDown(InputAction.Confirm, frame) || alt || Focus.Focused is not { } focused) return false;
+        if (!ConfirmWentDown(frame) || alt || Focus.Focused is not { } focused) return false;
         session.Tap(focused.GameObject.Name);
         return true;
+    }
+
+    /// <summary>
+    /// A confirm of the frame. On a run's end panel a key that also fires (Space, pad A) is still
+    /// the player's trigger finger, not an answer: there Enter confirms, and on a pad Start does.
+    /// </summary>
+    private bool ConfirmWentDown(FrameInput frame)
+    {
+        if (!EndPanel.Up) return Map.WentDown(InputAction.Confirm, frame);
+        var edges = frame.Edges;
+        for (var i = 0; i < edges.Count; i++)
+        {
+            var input = edges[i].Input;
+            if (!edges[i].Down || input.Source == InputSource.Mouse || Map.IsBound(InputAction.Fire, input)) continue;
+            if (Map.IsBound(InputAction.Confirm, input)) return true;
+            if (input.Source != InputSource.Key && Map.IsBound(InputAction.Pause, input) && !Map.IsBound(InputAction.Back, input)) return true;
+        }
+        return false;
     }
 
     private void Move(FrameInput frame, InputAction action, Vector2 direction)

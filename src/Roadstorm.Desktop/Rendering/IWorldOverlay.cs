@@ -3,8 +3,8 @@ namespace Roadstorm.Desktop.Rendering;
 /// <summary>What the host adds to the drawn world without the game knowing: effects, markers, a ghost car.</summary>
 public interface IWorldOverlay
 {
-    /// <summary>Added to the camera's position this frame (a shake).</summary>
-    Vector3 CameraOffset { get; }
+    /// <summary>The view this frame as the host shows it (a shake, a wider field of view, a bend of the road).</summary>
+    ViewCamera Adjust(in ViewCamera view, float blend);
 
     /// <summary>
     /// Adds instances for this frame; <paramref name="opaque"/> and <paramref name="blended"/> are indexed by

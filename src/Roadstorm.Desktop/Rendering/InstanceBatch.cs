@@ -4,7 +4,8 @@ namespace Roadstorm.Desktop.Rendering;
 public sealed class InstanceBatch
 {
     private Matrix4x4[] items = new Matrix4x4[256];
-    private float[] depths = new float[256];
+    // Depth and place of adding in one key, so equal depths keep the order they were added in.
+    private long[] order = new long[256];
 
     public int Count { get; private set; }
     public Matrix4x4[] Items => items;
@@ -20,9 +21,9 @@ public sealed class InstanceBatch
         if (Count == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
-            Array.Resize(ref depths, items.Length);
+            Array.Resize(ref order, items.Length);
         }
-        depths[Count] = depth;
+        order[Count] = OrderKey(depth, Count);
         var m = world;
         m.M14 = color.R / 255f;
         m.M24 = color.G / 255f;
@@ -33,7 +34,19 @@ public sealed class InstanceBatch
 
     /// <summary>
     /// Nearest first: the depth test then drops the hidden fragments of what lies behind before they
-    /// are shaded, which is most of the cost of a frame under a software rasterizer.
+    /// are shaded, which is most of the cost of a frame under a software rasterizer. Placements at
+    /// the same depth keep the order they were added in, so surfaces that lie in one plane do not
+    /// swap from frame to frame as other shapes move.
     /// </summary>
-    public void SortNearFirst() => Array.Sort(depths, items, 0, Count);
+    public void SortNearFirst() => Array.Sort(order, items, 0, Count);
+
+    // A float's bits ordered as integers (negatives flipped), above the index: every key differs.
+    private static long OrderKey(float depth, int index)
+    {
+        if (float.IsNaN(depth)) depth = float.PositiveInfinity;
+        if (depth == 0f) depth = 0f;
+        var bits = BitConverter.SingleToInt32Bits(depth);
+        if (bits < 0) bits ^= int.MaxValue;
+        return (long)bits << 32 | (uint)index;
+    }
 }

@@ -59,7 +59,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var sky = runtime.Render.Sky;
         var view = ViewCamera.From(FindCamera(runtime), Motion, Blend);
-        if (Overlay is { } overlay) view = view.Shifted(overlay.CameraOffset);
+        if (Overlay is { } overlay) view = overlay.Adjust(view, Blend);
         LastView = view;
         var aspect = height > 0 ? width / (float)height : 1f;
         var maxDistance = MathF.Min(view.FarPlane, sky.FogEnd + 50f);
@@ -71,6 +71,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
         shader.SetFrame(sky, view.Position);
+        shader.SetBend(view.Bend);
         // The road lies under nearly everything, so it goes first, as it did when it sorted first among the boxes.
         draw.BeginPass(shader.Road);
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], roads[i]);

@@ -6,7 +6,7 @@ public static class ScreenProjection
     /// <returns>False when the point is behind the camera (the screen point then says which way it lies).</returns>
     public static bool Project(in ViewCamera view, Vector3 world, float width, float height, out Vector2 screen)
     {
-        var d = world - view.Position;
+        var d = view.Bend.Apply(world) - view.Position;
         var z = Vector3.Dot(d, view.Forward);
         var aspect = height > 0 ? width / height : 1f;
         var tanY = view.TanHalfFovY;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Roadstorm.Desktop.Rendering.Feel;
 
 namespace Roadstorm.Desktop.Rendering;
 
@@ -11,6 +12,9 @@ public struct ViewCamera
     public Vector3 Up;
     public float FarPlane;
     public float TanHalfFovY;
+
+    /// <summary>How the picture bends the road ahead (none unless a run's view sets it).</summary>
+    public RoadBend Bend;
 
     /// <summary>The camera's view, drawn <paramref name="blend"/> of the way between its last two placements.</summary>
     public static ViewCamera From(Engine.Camera? camera, MotionHistory? motion = null, float blend = 1f)
@@ -64,10 +68,21 @@ public struct ViewCamera
         return moved;
     }
 
+    /// <summary>The same view with a wider or narrower field of view (degrees).</summary>
+    public readonly ViewCamera WithFieldOfView(float fovY)
+    {
+        var fov = Math.Clamp(fovY, 10f, 150f);
+        var wider = this;
+        wider.Camera.FovY = fov;
+        wider.TanHalfFovY = MathF.Tan(fov * MathF.PI / 360f);
+        return wider;
+    }
+
     /// <summary>False when a sphere is behind the camera, beyond the given distance or off the sides of the view.</summary>
     public readonly bool CanSee(Vector3 centre, float radius, float maxDistance, float aspect)
     {
-        var d = centre - Camera.Position;
+        // Tested where the bend draws it: a shape bent into view must not be left out.
+        var d = Bend.Apply(centre) - Camera.Position;
         var z = Vector3.Dot(d, Forward);
         if (z < -radius || z - radius > maxDistance) return false;
         if (d.LengthSquared() > (maxDistance + radius) * (maxDistance + radius)) return false;

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Roadstorm.Desktop.Rendering.Feel;
 
 namespace Roadstorm.Desktop.Rendering;
 
@@ -24,6 +25,8 @@ public sealed unsafe class WorldShader : IDisposable
         uniform mat4 mvp;
         uniform vec3 sunDirection;
         uniform vec2 light;
+        // The picture's bend of the road ahead: x curve, y hill, z start past the camera, w the camera's z.
+        uniform vec4 bend;
         out vec3 fragWorld;
         out vec2 fragUv;
         out vec4 fragColor;
@@ -40,6 +43,8 @@ public sealed unsafe class WorldShader : IDisposable
             fragColor = vec4(color, clamp((code - look) / 0.999, 0.0, 1.0));
             fragLook = look;
             vec4 world = m * vec4(vertexPosition, 1.0);
+            float ahead = max(world.z - bend.w - bend.z, 0.0);
+            world.xy += bend.xy * (ahead * ahead);
             // Normals of a rotated, scaled unit shape: divide by the squared scale of each axis.
             vec3 s2 = vec3(dot(m[0].xyz, m[0].xyz), dot(m[1].xyz, m[1].xyz), dot(m[2].xyz, m[2].xyz));
             vec3 n = normalize(mat3(m) * (vertexNormal / max(s2, vec3(1e-8))));
@@ -120,6 +125,14 @@ public sealed unsafe class WorldShader : IDisposable
         road.Set(sun, cameraPosition, ToVector(sky.Fog), fogRange, light);
     }
 
+    /// <summary>The road's bend for this frame (none outside a run).</summary>
+    public void SetBend(RoadBend bend)
+    {
+        var value = bend.ToShader();
+        plain.SetBend(value);
+        road.SetBend(value);
+    }
+
     public static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     private static float Brightness(Rgba c) => (c.R * 0.3f + c.G * 0.59f + c.B * 0.11f) / 255f;
@@ -133,7 +146,7 @@ public sealed unsafe class WorldShader : IDisposable
     /// <summary>One linked program of the world shader and where its uniforms are.</summary>
     private sealed class WorldProgram : IDisposable
     {
-        private readonly int sunLoc, cameraLoc, fogColorLoc, fogRangeLoc, lightLoc, roadLengthLoc;
+        private readonly int sunLoc, cameraLoc, fogColorLoc, fogRangeLoc, lightLoc, roadLengthLoc, bendLoc;
 
         public WorldProgram(string fragmentSource)
         {
@@ -145,6 +158,7 @@ public sealed unsafe class WorldShader : IDisposable
             fogRangeLoc = Raylib.GetShaderLocation(Shader, "fogRange");
             lightLoc = Raylib.GetShaderLocation(Shader, "light");
             roadLengthLoc = Raylib.GetShaderLocation(Shader, "roadLength");
+            bendLoc = Raylib.GetShaderLocation(Shader, "bend");
         }
 
         public Shader Shader { get; }
@@ -161,6 +175,8 @@ public sealed unsafe class WorldShader : IDisposable
             // The plain program has no road paint.
             if (roadLengthLoc >= 0) Raylib.SetShaderValue(Shader, roadLengthLoc, RoadTextureLength, ShaderUniformDataType.Float);
         }
+
+        public void SetBend(Vector4 bend) => Raylib.SetShaderValue(Shader, bendLoc, bend, ShaderUniformDataType.Vec4);
 
         public void Dispose() => Raylib.UnloadShader(Shader);
     }

@@ -29,6 +29,13 @@ public static class SettingsFile
             }
             return defaults;
         }
+        return Load(path, messages);
+    }
+
+    /// <summary>Reads the file; a missing one is the defaults, and nothing is written.</summary>
+    public static DesktopSettings Load(string path, List<string> messages)
+    {
+        if (!RegularFile.Exists(path)) return DesktopSettings.Default;
         string text;
         try
         {

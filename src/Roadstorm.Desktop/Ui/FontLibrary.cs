@@ -34,28 +34,99 @@ public static class FontLibrary
         @"C:\Windows\Fonts\segoeuib.ttf",
     ];
 
-    public static InterfaceFont Load(string configured, EngineLog log)
+    public static InterfaceFont Load(string configured, EngineLog log) => Load(Task.FromResult(Search(configured)), log);
+
+    /// <summary>
+    /// Starts looking for the font and making its atlas on another thread, so it is ready by the time
+    /// the window's thread needs it; <see cref="Load(Task{FontSearch}, EngineLog)"/> takes it from there.
+    /// </summary>
+    public static Task<FontSearch> Begin(string configured) => Task.Run(() => Search(configured));
+
+    /// <summary>The font begun with <see cref="Begin"/> as a texture, its lines in the log in the order they came.</summary>
+    public static InterfaceFont Load(Task<FontSearch> begun, EngineLog log)
     {
-        foreach (var path in Candidates(configured, log))
+        var search = begun.GetAwaiter().GetResult();
+        search.WriteTo(log);
+        var (path, prepared) = (search.Path, search.Font);
+        while (path is not null)
         {
-            if (InterfaceFont.Load(path, LoadSize, Codepoints(), LeastGlyphs) is { } font)
+            if (prepared is not null && InterfaceFont.Upload(prepared) is { } font)
             {
                 log.Write($"Interface font: {path}");
                 return font;
             }
-            if (path == configured) log.Write($"Settings: the font \"{configured}\" could not be loaded; looking for another");
+            if (path == search.Configured) log.Write(CouldNotLoad(search.Configured));
+            // Only when OpenGL would not take the first one: the rest are tried here, in turn.
+            (path, prepared) = search.Next();
         }
         log.Write("No TrueType font found; using raylib's built-in font");
         return InterfaceFont.BuiltIn();
     }
 
-    private static IEnumerable<string> Candidates(string configured, EngineLog log)
+    private static FontSearch Search(string configured)
+    {
+        var search = new FontSearch(configured);
+        search.Start(Candidates(configured, search.Write).GetEnumerator());
+        return search;
+    }
+
+    private static string CouldNotLoad(string configured) => $"Settings: the font \"{configured}\" could not be loaded; looking for another";
+
+    /// <summary>
+    /// The candidates for the interface font, tried in turn up to the first that prepares, with the
+    /// lines the search writes: kept until the log is given, then written straight to it.
+    /// </summary>
+    public sealed class FontSearch(string configured)
+    {
+        private readonly List<string> lines = new();
+        private IEnumerator<string>? rest;
+        private EngineLog? log;
+
+        public string Configured { get; } = configured;
+        public string? Path { get; private set; }
+        public InterfaceFont.Prepared? Font { get; private set; }
+
+        internal void Write(string line)
+        {
+            if (log is null) lines.Add(line);
+            else log.Write(line);
+        }
+
+        internal void WriteTo(EngineLog target)
+        {
+            foreach (var line in lines) target.Write(line);
+            lines.Clear();
+            log = target;
+        }
+
+        internal void Start(IEnumerator<string> candidates)
+        {
+            rest = candidates;
+            (Path, Font) = Next();
+        }
+
+        /// <summary>The next candidate that prepares as a font, or nulls when none is left.</summary>
+        internal (string? Path, InterfaceFont.Prepared? Font) Next()
+        {
+            while (rest is not null && rest.MoveNext())
+            {
+                var path = rest.Current;
+                if (InterfaceFont.Prepare(path, LoadSize, Codepoints(), LeastGlyphs) is { } prepared) return (path, prepared);
+                if (path == Configured) Write(CouldNotLoad(Configured));
+            }
+            rest?.Dispose();
+            rest = null;
+            return (null, null);
+        }
+    }
+
+    private static IEnumerable<string> Candidates(string configured, Action<string> write)
     {
         if (!string.IsNullOrWhiteSpace(configured))
         {
             // A FIFO or a device as the font would hang the loader before the window ever shows.
-            if (!File.Exists(configured)) log.Write($"Settings: \"interface.font\" names {configured}, which does not exist; looking for another");
-            else if (RegularFile.Problem(configured, MaxFontBytes) is { } problem) log.Write($"Settings: the font \"{configured}\" {problem}; looking for another");
+            if (!File.Exists(configured)) write($"Settings: \"interface.font\" names {configured}, which does not exist; looking for another");
+            else if (RegularFile.Problem(configured, MaxFontBytes) is { } problem) write($"Settings: the font \"{configured}\" {problem}; looking for another");
             else yield return configured;
         }
         if (File.Exists(BundledFile) && RegularFile.Problem(BundledFile, MaxFontBytes) is null) yield return BundledFile;

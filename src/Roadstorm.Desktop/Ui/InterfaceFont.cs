@@ -37,7 +37,14 @@ public sealed unsafe class InterfaceFont : IDisposable
     public static InterfaceFont BuiltIn() => new(Raylib.GetFontDefault(), null, owned: false);
 
     /// <summary>Loads a TrueType file at <paramref name="size"/> pixels, or null when it does not load as a font.</summary>
-    public static InterfaceFont? Load(string path, int size, int[] codepoints, int leastGlyphs)
+    public static InterfaceFont? Load(string path, int size, int[] codepoints, int leastGlyphs) =>
+        Prepare(path, size, codepoints, leastGlyphs) is { } prepared ? Upload(prepared) : null;
+
+    /// <summary>
+    /// The part of loading that needs no OpenGL, so it may run on another thread: the file's glyphs
+    /// and their atlas with the shadows under it. Null when the file does not load as a font.
+    /// </summary>
+    public static Prepared? Prepare(string path, int size, int[] codepoints, int leastGlyphs)
     {
         if (codepoints.Length < leastGlyphs) return null;
         byte[] bytes;
@@ -68,8 +75,15 @@ public sealed unsafe class InterfaceFont : IDisposable
         }
         var both = WithShadows(atlas, size * ShadowOffsetShare);
         Raylib.UnloadImage(atlas);
-        plain.Texture = Raylib.LoadTextureFromImage(both);
-        Raylib.UnloadImage(both);
+        return new Prepared(plain, both);
+    }
+
+    /// <summary>A prepared font into its texture (on the window's thread); null when OpenGL would not take it.</summary>
+    public static InterfaceFont? Upload(Prepared prepared)
+    {
+        var plain = prepared.Font;
+        plain.Texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
         if (plain.Texture.Id == 0 || !Raylib.IsFontValid(plain))
         {
             Raylib.UnloadFont(plain);
@@ -78,15 +92,23 @@ public sealed unsafe class InterfaceFont : IDisposable
         Raylib.GenTextureMipmaps(ref plain.Texture);
         Raylib.SetTextureFilter(plain.Texture, TextureFilter.Trilinear);
 
+        var count = plain.GlyphCount;
         var shadowed = plain;
-        shadowed.Recs = (Rectangle*)NativeMemory.Alloc((nuint)codepoints.Length, (nuint)sizeof(Rectangle));
+        shadowed.Recs = (Rectangle*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Rectangle));
         var half = plain.Texture.Height / 2;
-        for (var i = 0; i < codepoints.Length; i++)
+        for (var i = 0; i < count; i++)
         {
-            var r = recs[i];
+            var r = plain.Recs[i];
             shadowed.Recs[i] = new Rectangle(r.X, r.Y + half, r.Width, r.Height);
         }
         return new InterfaceFont(plain, shadowed, owned: true);
+    }
+
+    /// <summary>A font's glyphs and its atlas (with the shadows), not yet a texture.</summary>
+    public sealed class Prepared(Font font, Image atlas)
+    {
+        public Font Font { get; } = font;
+        public Image Atlas { get; } = atlas;
     }
 
     /// <summary>

@@ -56,6 +56,20 @@ public sealed unsafe class TextPainter : IDisposable
         Raylib.DrawTextEx(font, p, position, layout.Size, Spacing(layout.Size), color);
     }
 
+    /// <summary>Where <see cref="Draw"/> puts the text's ink box inside <paramref name="rect"/>.</summary>
+    public ScreenRect Bounds(string text, ScreenRect rect, float size, TextAlign align)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return default;
+        var layout = LayoutFor(text, rect, size);
+        var x = align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - layout.Extent.X,
+            _ => rect.X + (rect.Width - layout.Extent.X) / 2f,
+        };
+        return new ScreenRect(x, rect.Y + (rect.Height - layout.Extent.Y) / 2f, layout.Extent.X, layout.Extent.Y);
+    }
+
     public Vector2 Measure(string text, float size)
     {
         Raylib.SetTextLineSpacing((int)(size * LineHeight));

@@ -53,11 +53,26 @@ public sealed class UiRenderer : IDisposable
     /// <summary>Draws the host's pictures into picture slots; without it, or without the picture, the slot's stand-in shows.</summary>
     public IPictureSource? Pictures { get; set; }
 
+    /// <summary>A panel coming in, and how far (0 to 1): it rises into place as it fades in.</summary>
+    public (GameObject? Panel, float Progress) Arriving { get; set; }
+
+    // The opacity of what is being drawn: below 1 inside an arriving panel.
+    private float alpha = 1f;
+    // Inside a pop: what it draws is not something to keep clear of pops.
+    private bool inPop;
+
+    /// <summary>The game's own pops, placed by the pop rule rather than where the scene put them.</summary>
+    private static readonly HashSet<string> GamePops = ["LapAnim"];
+
+    /// <summary>Where pops go this frame: the interface tells it what the player reads.</summary>
+    public PopLayout Pops { get; } = new();
+
     /// <param name="pointer">Mouse position; <paramref name="held"/> is the button the mouse holds down.</param>
     public void Draw(GameRuntime runtime, int width, int height, Vector2 pointer, Button? held)
     {
         Regions.Clear();
         var scale = UiLayout.Scale(width, height);
+        Pops.BeginFrame(width, height, scale);
         var screen = new ScreenRect(0, 0, width, height);
         var roots = runtime.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -71,6 +86,27 @@ public sealed class UiRenderer : IDisposable
     private void Walk(GameObject obj, ScreenRect parent, float scale, Vector2 pointer, Button? held)
     {
         var rect = obj.Get<UiRect>() is { } r ? UiLayout.Place(r, parent, scale) : parent;
+        var outer = alpha;
+        var outerPop = inPop;
+        if (!inPop && GamePops.Contains(obj.Name))
+        {
+            rect = Pops.Place(rect);
+            inPop = true;
+        }
+        if (ReferenceEquals(obj, Arriving.Panel) && Arriving.Progress < 1f)
+        {
+            var p = Math.Clamp(Arriving.Progress, 0f, 1f);
+            var ease = 1f - (1f - p) * (1f - p);
+            alpha = outer * ease;
+            rect = new ScreenRect(rect.X, rect.Y + (1f - ease) * 48f * scale, rect.Width, rect.Height);
+        }
+        WalkPlaced(obj, rect, scale, pointer, held);
+        alpha = outer;
+        inPop = outerPop;
+    }
+
+    private void WalkPlaced(GameObject obj, ScreenRect rect, float scale, Vector2 pointer, Button? held)
+    {
         if (Pictures is { } pictures && obj.Get<PictureSlot>() is { } slot && pictures.Draw(slot.Key, rect))
         {
             // The stand-in is not drawn, but its panels still take the mouse, so the picture changes
@@ -87,7 +123,8 @@ public sealed class UiRenderer : IDisposable
                 case FillImage fill: DrawFill(fill, rect, scale); break;
                 case Button button: DrawButton(button, rect, scale, pointer, held); break;
                 case TextLabel label:
-                    text.Draw(label.Text, rect, label.FontSize * scale, label.Align, ToColor(label.Color), label.Shadow);
+                    if (!inPop && label.Text.Length > 0) Pops.KeepClear(text.Bounds(label.Text, rect, label.FontSize * scale, label.Align));
+                    text.Draw(label.Text, rect, label.FontSize * scale, label.Align, Faded(label.Color), label.Shadow);
                     break;
             }
         }
@@ -113,7 +150,8 @@ public sealed class UiRenderer : IDisposable
     {
         if (panel.Color.A > 0)
         {
-            DrawRounded(rect, panel.CornerRadius * scale, ToColor(panel.Color));
+            DrawRounded(rect, panel.CornerRadius * scale, Faded(panel.Color));
+            if (!inPop) Pops.KeepClear(rect);
             // Anything but a faint tint stops clicks reaching what lies under it.
             if (panel.Color.A >= 60) Regions.AddCover(rect);
         }
@@ -121,26 +159,28 @@ public sealed class UiRenderer : IDisposable
         {
             var r = Rect(rect);
             var roundness = Roundness(rect, panel.CornerRadius * scale);
-            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, MathF.Max(1f, 2f * scale), ToColor(panel.Border));
+            Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, MathF.Max(1f, 2f * scale), Faded(panel.Border));
         }
     }
 
-    private static void DrawFill(FillImage fill, ScreenRect rect, float scale)
+    private void DrawFill(FillImage fill, ScreenRect rect, float scale)
     {
         var radius = MathF.Min(rect.Height * 0.5f, 6f * scale);
-        DrawRounded(rect, radius, ToColor(fill.Background));
+        DrawRounded(rect, radius, Faded(fill.Background));
+        Pops.KeepClear(rect);
         if (fill.FillAmount <= 0f) return;
         var inset = MathF.Min(2f * scale, rect.Height * 0.2f);
         var inner = new ScreenRect(rect.X + inset, rect.Y + inset, (rect.Width - inset * 2) * fill.FillAmount, rect.Height - inset * 2);
-        if (inner.Width >= 1f) DrawRounded(inner, MathF.Max(radius - inset, 0), ToColor(fill.Color));
+        if (inner.Width >= 1f) DrawRounded(inner, MathF.Max(radius - inset, 0), Faded(fill.Color));
     }
 
     private void DrawButton(Button button, ScreenRect rect, float scale, Vector2 pointer, Button? held)
     {
         Regions.AddButton(button, rect);
+        Pops.KeepClear(rect);
         var hover = rect.Contains(pointer);
         var pressed = button.IsHeld || ReferenceEquals(button, held);
-        var face = ToColor(button.Color);
+        var face = Faded(button.Color);
         if (pressed) face = Shade(face, 0.72f);
         else if (hover) face = Lighten(face, 0.22f);
         var radius = MathF.Min(rect.Height * 0.3f, 14f * scale);
@@ -149,10 +189,12 @@ public sealed class UiRenderer : IDisposable
         if (drop > 0) DrawRounded(new ScreenRect(rect.X, rect.Y + drop, rect.Width, rect.Height - drop), radius, Shade(face, 0.55f));
         DrawRounded(body, radius, face);
         if (hover && !pressed)
-            Raylib.DrawRectangleRoundedLinesEx(Rect(body), Roundness(body, radius), 8, MathF.Max(1f, 2f * scale), new Color(255, 255, 255, 150));
+            Raylib.DrawRectangleRoundedLinesEx(Rect(body), Roundness(body, radius), 8, MathF.Max(1f, 2f * scale), Faded(new Rgba(255, 255, 255, 150)));
         var inner = new ScreenRect(body.X + 6f * scale, body.Y, body.Width - 12f * scale, body.Height);
-        text.Draw(button.Label, inner, button.FontSize * scale, TextAlign.Center, ToColor(button.TextColor), shadow: true);
+        text.Draw(button.Label, inner, button.FontSize * scale, TextAlign.Center, Faded(button.TextColor), shadow: true);
     }
+
+    private Color Faded(Rgba c) => alpha >= 1f ? ToColor(c) : new Color(c.R, c.G, c.B, (byte)(c.A * alpha));
 
     public static void DrawRounded(ScreenRect rect, float radius, Color color)
     {

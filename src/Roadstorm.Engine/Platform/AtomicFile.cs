@@ -57,6 +57,21 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// A new, empty file of a fresh hidden name beside <paramref name="path"/>, created exclusively,
+    /// for a writer that moves it into place itself; the caller deletes it when it is not moved.
+    /// </summary>
+    public static (string Path, FileStream Stream) CreateBeside(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        return CreateTemporary(folder, Path.GetFileName(full), mode: null);
+    }
+
+    /// <summary>Deletes a temporary file that was not moved into place; quiet when it cannot.</summary>
+    public static void Discard(string temporary) => TryDelete(temporary);
+
     /// <summary>A new file of a name nobody has used, opened exclusively: an existing name, a link among them, fails the open.</summary>
     private static (string Path, FileStream Stream) CreateTemporary(string folder, string name, UnixFileMode? mode)
     {

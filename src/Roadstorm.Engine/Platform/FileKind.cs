@@ -12,6 +12,7 @@ internal readonly record struct FileKind(string? Error, string? Name, long Size)
     private const uint WantTypeAndSize = 0x1 | 0x200;
     private const int NoSuchFile = 2;
     private const int ReadOnlyWithoutWaiting = 0x0 | 0x800 | 0x80000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC
+    private const int WriteOrCreateWithoutWaiting = 0x1 | 0x40 | 0x800 | 0x80000; // O_WRONLY | O_CREAT | O_NONBLOCK | O_CLOEXEC
 
     public bool IsRegular => Error is null && Name is null;
 
@@ -46,12 +47,20 @@ internal readonly record struct FileKind(string? Error, string? Name, long Size)
     /// Opens the path for reading without waiting for a writer and reads the open file's kind; null
     /// where the calls cannot be had. A failed open comes back as an error kind with an invalid handle.
     /// </summary>
-    public static (SafeFileHandle Handle, FileKind Kind)? OpenWithoutWaiting(string path)
+    public static (SafeFileHandle Handle, FileKind Kind)? OpenWithoutWaiting(string path) => Open(path, ReadOnlyWithoutWaiting);
+
+    /// <summary>
+    /// Opens the path for writing in place (made when missing, mode 0644 less the umask) without
+    /// waiting for a reader: a FIFO with none fails the open instead of blocking it. As <see cref="OpenWithoutWaiting"/> otherwise.
+    /// </summary>
+    public static (SafeFileHandle Handle, FileKind Kind)? OpenForWritingWithoutWaiting(string path) => Open(path, WriteOrCreateWithoutWaiting);
+
+    private static (SafeFileHandle Handle, FileKind Kind)? Open(string path, int flags)
     {
         int fd;
         try
         {
-            fd = NativeMethods.open(path, ReadOnlyWithoutWaiting, 0);
+            fd = NativeMethods.open(path, flags, 0x1A4);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
@@ -68,6 +77,7 @@ internal readonly record struct FileKind(string? Error, string? Name, long Size)
     {
         NoSuchFile => new FileKind("does not exist", null, 0),
         13 => new FileKind("cannot be read (permission denied)", null, 0),
+        6 => new FileKind(null, "a FIFO or a socket", 0), // ENXIO: opened for writing with nobody to read
         _ => new FileKind($"cannot be looked at (error {errno})", null, 0),
     };
 

@@ -46,6 +46,26 @@ public static class RegularFile
         return stream;
     }
 
+    /// <summary>
+    /// Opens a small record the game rewrites in place (made when missing) for writing; an
+    /// <see cref="IOException"/> when the path is not a regular file. Never waits for a FIFO's reader.
+    /// </summary>
+    public static FileStream OpenWriteInPlace(string path)
+    {
+        if (OperatingSystem.IsLinux() && FileKind.OpenForWritingWithoutWaiting(path) is { } opened)
+        {
+            var (handle, kind) = opened;
+            if (kind.Problem(long.MaxValue) is { } problem)
+            {
+                handle.Dispose();
+                throw new IOException(problem);
+            }
+            return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+        }
+        if (Exists(path) && Problem(path, long.MaxValue) is { } notAFile) throw new IOException(notAFile);
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    }
+
     /// <summary>The whole file, at most <paramref name="maxBytes"/> even when it grows while it is read.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {

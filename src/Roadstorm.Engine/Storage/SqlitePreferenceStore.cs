@@ -68,6 +68,28 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         store.OpenFile();
         return store;
     }
+
+    /// <summary>
+    /// The progress as saved, for a launch that may not write (another copy of the game owns the
+    /// file): nothing is created, moved or recorded, and values set stay in memory. Never throws.
+    /// </summary>
+    public static SqlitePreferenceStore OpenForReading(string path, EngineLog log)
+    {
+        string fullPath;
+        try
+        {
+            fullPath = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception)
+        {
+            return new SqlitePreferenceStore(path ?? "", log);
+        }
+        var store = new SqlitePreferenceStore(fullPath, log);
+        // A FIFO or a device would block SQLite's open; such a file holds no progress to show.
+        if (RegularFile.Problem(fullPath, MaxFileBytes) is null) store.LoadReadOnly(mainFileOnly: false);
+        return store;
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         Find(key, PreferenceType.Int, out var v) ? v.Int : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) =>

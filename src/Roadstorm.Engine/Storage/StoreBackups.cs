@@ -18,10 +18,13 @@ public static class StoreBackups
     /// <summary>Copies the open store beside itself, rolling the older copies on; quiet when the disk refuses.</summary>
     public static void Keep(SqliteConnection db, string databasePath)
     {
-        var fresh = databasePath + ".backup-new";
+        string? fresh = null;
         try
         {
-            File.Delete(fresh);
+            // VACUUM INTO writes into an empty file; made exclusively under a fresh name, nothing planted is written through.
+            var (path, empty) = AtomicFile.CreateBeside(databasePath + ".backup");
+            fresh = path;
+            empty.Dispose();
             using (var vacuum = db.CreateCommand())
             {
                 vacuum.CommandText = "VACUUM INTO $file";
@@ -32,7 +35,7 @@ public static class StoreBackups
             // A start with nothing new would push an older, different copy out for a second copy of this one.
             if (File.Exists(newest) && SameBytes(fresh, newest))
             {
-                File.Delete(fresh);
+                AtomicFile.Discard(fresh);
                 return;
             }
             for (var g = Kept - 1; g >= 1; g--)
@@ -42,7 +45,7 @@ public static class StoreBackups
         catch (Exception)
         {
             // A copy is a convenience: a full disk or a locked file must not stop the game.
-            try { File.Delete(fresh); } catch (Exception) { }
+            if (fresh is not null) AtomicFile.Discard(fresh);
         }
     }
 
@@ -53,16 +56,23 @@ public static class StoreBackups
         {
             var copy = PathOf(databasePath, g);
             if (!File.Exists(copy) || RegularFile.Problem(copy, maxBytes) is not null || !IsSound(copy)) continue;
-            var staging = databasePath + ".restoring";
+            string? staging = null;
             try
             {
-                File.Copy(copy, staging, overwrite: true);
+                var (path, stream) = AtomicFile.CreateBeside(databasePath + ".restoring");
+                staging = path;
+                using (stream)
+                using (var source = RegularFile.OpenRead(copy, maxBytes))
+                {
+                    source.CopyTo(stream);
+                    stream.Flush(flushToDisk: true);
+                }
                 File.Move(staging, databasePath, overwrite: false);
                 return copy;
             }
             catch (Exception)
             {
-                try { File.Delete(staging); } catch (Exception) { }
+                if (staging is not null) AtomicFile.Discard(staging);
             }
         }
         return null;
@@ -93,6 +103,7 @@ public static class StoreBackups
     {
         var fa = new FileInfo(a);
         var fb = new FileInfo(b);
-        return fa.Length == fb.Length && File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
+        return fa.Length == fb.Length
+            && RegularFile.ReadAllBytes(a, SqlitePreferenceStore.MaxFileBytes).AsSpan().SequenceEqual(RegularFile.ReadAllBytes(b, SqlitePreferenceStore.MaxFileBytes));
     }
 }

@@ -19,7 +19,10 @@ public readonly record struct WalHeader(uint PageSize, uint CheckpointSequence, 
         Span<byte> bytes = stackalloc byte[Size];
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            // Never waits on a FIFO put where the WAL goes; elsewhere the WAL is shared with SQLite's writer.
+            using var file = OperatingSystem.IsLinux()
+                ? RegularFile.OpenRead(path, long.MaxValue)
+                : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (file.ReadAtLeast(bytes, Size, throwOnEndOfStream: false) < Size) return null;
         }
         catch (Exception)

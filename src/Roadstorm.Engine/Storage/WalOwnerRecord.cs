@@ -28,8 +28,8 @@ public sealed record WalOwnerRecord(ulong Session, bool FreshWalPending, uint Sa
         try
         {
             var path = databasePath + Suffix;
-            if (RegularFile.Problem(path, RecordBytes) is not null || !File.Exists(path)) return null;
-            var parts = File.ReadAllText(path, Encoding.ASCII).Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (!File.Exists(path)) return null;
+            var parts = RegularFile.ReadAllText(path, RecordBytes).Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             if (parts.Length < 6 || parts[0] + " " + parts[1] != Tag) return null;
             return new WalOwnerRecord(
                 ulong.Parse(parts[2], NumberStyles.HexNumber, CultureInfo.InvariantCulture),
@@ -49,7 +49,7 @@ public sealed record WalOwnerRecord(ulong Session, bool FreshWalPending, uint Sa
         var text = string.Create(CultureInfo.InvariantCulture, $"{Tag} {Session:x16} {(FreshWalPending ? 1 : 0)} {Salt1:x8} {Salt2:x8}").PadRight(RecordBytes - 1) + "\n";
         try
         {
-            using var file = new FileStream(databasePath + Suffix, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            using var file = RegularFile.OpenWriteInPlace(databasePath + Suffix);
             file.Write(Encoding.ASCII.GetBytes(text));
             file.SetLength(RecordBytes);
             return true;

@@ -50,12 +50,9 @@ public static class LaunchDayFile
 
     private static void Write(string path, List<int> days, Action<string> log)
     {
-        var temporary = path + ".new";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllLines(temporary, days.Select(d => d.ToString(CultureInfo.InvariantCulture)));
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.ReplaceText(path, string.Concat(days.Select(d => d.ToString(CultureInfo.InvariantCulture) + Environment.NewLine)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -35,12 +35,21 @@ public sealed class NextMission : Behaviour
     public override void Start()
     {
         var request = Runtime.Services.Find<Request>();
-        if (request is null || request.Car is < 1 or > 3 || play is null) return;
-        car = request.Car;
+        if (request is null || request.Car is < 1 or > 3) return;
+        var asked = request.Car;
         request.Car = 0;
+        Begin(asked);
+    }
+
+    /// <summary>PLAY, then this car's card a frame later, as the player's own clicks would; false when there is no PLAY.</summary>
+    public bool Begin(int withCar)
+    {
+        if (play is null || withCar is < 1 or > 3) return false;
+        car = withCar;
         // The tap acts in the next frame; if the car selection is not up by the one after, give up.
         framesLeft = 2;
         Runtime.QueueButton(play, ButtonEvent.Tap);
+        return true;
     }
 
     public override void Update()

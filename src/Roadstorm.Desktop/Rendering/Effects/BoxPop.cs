@@ -9,7 +9,8 @@ public static class BoxPop
     public const string Text = "+1 BOX";
     public const float Seconds = 1.1f;
 
-    public static void Draw(TextPainter text, in ViewCamera view, Vector3 box, float age, int width, int height)
+    /// <param name="pops">The pop rule: the pop keeps clear of the HUD, the hint and the other pops.</param>
+    public static void Draw(TextPainter text, PopLayout pops, in ViewCamera view, Vector3 box, float age, int width, int height)
     {
         if (age < 0f || age >= Seconds) return;
         if (!ScreenProjection.Project(view, box + new Vector3(0, 14f, 0), width, height, out var at)) return;
@@ -21,7 +22,8 @@ public static class BoxPop
         var rise = 90f * scale * MathF.Sqrt(k);
         var alpha = (byte)(255 * MathF.Min(1f, (1f - k) * 2.5f));
         var accent = UiKit.AccentColor;
-        var rect = new ScreenRect(at.X - 200 * scale, at.Y - rise - size, 400 * scale, size * 1.2f);
+        var wanted = text.Bounds(Text, new ScreenRect(at.X - 200 * scale, at.Y - rise - size, 400 * scale, size * 1.2f), size, TextAlign.Center);
+        var rect = pops.Place(wanted);
         text.Draw(Text, rect, size, TextAlign.Center, new Color(accent.R, accent.G, accent.B, alpha), shadow: alpha > 120);
     }
 }

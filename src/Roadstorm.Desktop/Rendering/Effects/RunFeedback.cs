@@ -1,3 +1,4 @@
+using Roadstorm.Desktop.Rendering.Feel;
 using Roadstorm.Desktop.Ui;
 using Roadstorm.Progression;
 using Roadstorm.Run;
@@ -23,6 +24,9 @@ public sealed class RunFeedback : IWorldOverlay
     /// <summary>The level's ghost car, drawn with the effects (none when switched off).</summary>
     public GhostView? Ghost { get; set; }
 
+    /// <summary>The feel of speed: the view, streaks, hazard marks and near misses.</summary>
+    public SpeedFeel Feel { get; } = new();
+
     /// <summary>The effects still playing, oldest first.</summary>
     public IReadOnlyList<RunEvent> Recent => recent;
 
@@ -30,6 +34,7 @@ public sealed class RunFeedback : IWorldOverlay
     {
         now = session.Frame;
         Ghost?.AfterStep(session);
+        Feel.AfterStep(session);
         var events = watch.Observe(session);
         for (var i = 0; i < events.Count; i++) recent.Add(events[i]);
         for (var i = recent.Count - 1; i >= 0; i--)
@@ -51,15 +56,13 @@ public sealed class RunFeedback : IWorldOverlay
 
     private float Age(in RunEvent e) => (now - e.Frame) * SecondsPerFrame;
 
-    public Vector3 CameraOffset
+    public ViewCamera Adjust(in ViewCamera view, float blend)
     {
-        get
-        {
-            var offset = Vector3.Zero;
+        var offset = Vector3.Zero;
+        if (Feel.ShakeOn)
             foreach (var e in recent)
                 if (e.Kind == RunEventKind.Crash) offset += CameraShake.Offset(Age(e), (int)e.Frame);
-            return offset;
-        }
+        return Feel.Adjust(view.Shifted(offset), blend);
     }
 
     public void Paint(GameRuntime runtime, in ViewCamera view, float blend, InstanceBatch[] opaque, InstanceBatch[] blended)
@@ -82,11 +85,14 @@ public sealed class RunFeedback : IWorldOverlay
         if (!endMenuShown) Ghost?.Paint(runtime, blend, blended);
         var list = trails.Trails;
         for (var i = 0; i < list.Count; i++) TrailPainter.Paint(list[i], now, boxes, boxes);
+        Feel.Paint(runtime, view, blend, blended);
     }
 
-    /// <summary>The flashes: over the world, under the interface.</summary>
-    public void DrawUnderUi(int width, int height)
+    /// <summary>The flashes, streaks and hazard marks: over the world, under the interface.</summary>
+    public void DrawUnderUi(in ViewCamera view, float blend, int width, int height)
     {
+        Feel.DrawUnderUi(view, blend, width, height);
+        if (!Feel.FlashesOn) return;
         foreach (var e in recent)
         {
             if (e.Kind == RunEventKind.Crash) ScreenFlash.Crash(Age(e), width, height);
@@ -94,10 +100,11 @@ public sealed class RunFeedback : IWorldOverlay
         }
     }
 
-    /// <summary>The "+1 BOX" pops, over the interface so the mission hint never hides them.</summary>
-    public void DrawOverUi(TextPainter text, in ViewCamera view, int width, int height)
+    /// <summary>The "+1 BOX" and "CLOSE!" pops, over the interface so the mission hint never hides them.</summary>
+    public void DrawOverUi(TextPainter text, PopLayout pops, in ViewCamera view, float blend, int width, int height)
     {
         foreach (var e in recent)
-            if (e.Kind == RunEventKind.BoxDestroyed) BoxPop.Draw(text, view, e.Position, Age(e), width, height);
+            if (e.Kind == RunEventKind.BoxDestroyed) BoxPop.Draw(text, pops, view, e.Position, Age(e), width, height);
+        Feel.DrawOverUi(text, pops, view, blend, width, height);
     }
 }

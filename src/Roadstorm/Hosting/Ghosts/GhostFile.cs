@@ -5,7 +5,7 @@ namespace Roadstorm.Hosting.Ghosts;
 /// <summary>
 /// A ghost on disk, little-endian: the tag "RSGHOST1", the level, the car and the frame count as
 /// 32-bit integers, three 32-bit floats per frame, then an FNV-1a hash of everything before it. It
-/// is written to a temporary file and moved into place, so a crash mid-write leaves the old ghost.
+/// is written to a fresh temporary file and moved into place, so a crash mid-write leaves the old ghost.
 /// </summary>
 public static class GhostFile
 {
@@ -58,20 +58,13 @@ public static class GhostFile
         return new GhostRun(level, car, positions);
     }
 
-    public static void Write(string path, GhostRun run)
-    {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(ToBytes(run));
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
+    /// <summary>The largest file a ghost of <see cref="MaxFrames"/> frames makes; a larger one is not read.</summary>
+    public const long MaxFileBytes = HeaderSize + MaxFrames * 12L + 4;
 
-    public static GhostRun Read(string path) => FromBytes(File.ReadAllBytes(path));
+    public static void Write(string path, GhostRun run) => AtomicFile.ReplaceBytes(path, ToBytes(run));
+
+    /// <summary>Reads a ghost; a FIFO, a device or a file too large for a ghost is an <see cref="IOException"/> before anything is read.</summary>
+    public static GhostRun Read(string path) => FromBytes(RegularFile.ReadAllBytes(path, MaxFileBytes));
 
     private static uint Hash(ReadOnlySpan<byte> bytes)
     {

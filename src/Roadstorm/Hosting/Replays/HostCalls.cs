@@ -11,7 +11,14 @@ public static class HostCalls
     /// <summary>Leave the run for the main menu, as the end-of-run menus' back controls do.</summary>
     public const string Back = "back";
 
-    public static IReadOnlySet<string> All { get; } = new HashSet<string>(StringComparer.Ordinal) { Back };
+    /// <summary>
+    /// On the main menu, take back the step a REPLAY of a won level made: the saved level goes up
+    /// by one and that level is briefed with the car of the last run, exactly as the win's NEXT does.
+    /// The host offers it only while the furthest win is above the saved level.
+    /// </summary>
+    public const string Continue = "continue";
+
+    public static IReadOnlySet<string> All { get; } = new HashSet<string>(StringComparer.Ordinal) { Back, Continue };
 
     public static string Names => string.Join(", ", All.Order(StringComparer.Ordinal));
 
@@ -32,9 +39,27 @@ public static class HostCalls
                 if (handler is null) return false;
                 Guard(runtime, handler.BackButton, "ButtonsHandler.BackButton");
                 return true;
+            case Continue:
+                return runtime.Scenes.ActiveSceneIndex == GameScenes.Menu && ContinueFromMenu(runtime);
             default:
                 return false;
         }
+    }
+
+    private static bool ContinueFromMenu(GameRuntime runtime)
+    {
+        var next = runtime.FindObjectOfType<NextMission>();
+        var menu = runtime.FindObjectOfType<MainMenu>();
+        // Only from the main menu itself, with no car selection or panel over it.
+        if (next?.play is not { } play || !play.GameObject.ActiveInHierarchy || menu?.carSelection is not { ActiveSelf: false }) return false;
+        var prefs = runtime.Prefs;
+        var level = prefs.GetFloat(SavedKeys.Level) + 1;
+        prefs.SetFloat(SavedKeys.Level, level);
+        // The win's own way to this briefing never carries a raise into it: a shifted level sets
+        // the flag again when PLAY announces it, as the back control of the level-up menu would.
+        LevelUp.canLevelIncrease = false;
+        runtime.Log.Write($"Continuing at level {NumberText.Of((int)level)}, the furthest level won");
+        return next.Begin(DrivenCar.Of(runtime));
     }
 
     private static void Guard(GameRuntime runtime, Action operation, string where)

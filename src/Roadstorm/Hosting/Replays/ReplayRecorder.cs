@@ -55,13 +55,12 @@ public sealed class ReplayRecorder : IInputObserver
     /// <summary>Writes the replay so far to a file (made or replaced).</summary>
     public void Save(string path)
     {
-        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        // Written beside the target first, so a failed save never leaves half a replay under the name.
-        var partial = path + ".partial";
-        using (var writer = new StreamWriter(partial, append: false, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)))
+        // Written to a fresh file beside the target first, so a failed save never leaves half a replay under the name.
+        AtomicFile.Replace(path, stream =>
+        {
+            using var writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false), leaveOpen: true);
             WriteTo(writer);
-        File.Move(partial, path, overwrite: true);
+        });
     }
 
     /// <summary>Saves into a folder under a name made from the local time; returns the full path.</summary>
@@ -70,7 +69,7 @@ public sealed class ReplayRecorder : IInputObserver
         var stem = System.IO.Path.Combine(folder, $"replay-{DateTime.Now:yyyyMMdd-HHmmss}");
         var path = System.IO.Path.GetFullPath(stem + ".txt");
         // Two saves within a second keep both.
-        for (var n = 2; File.Exists(path); n++) path = System.IO.Path.GetFullPath($"{stem}-{n}.txt");
+        for (var n = 2; RegularFile.Exists(path); n++) path = System.IO.Path.GetFullPath($"{stem}-{n}.txt");
         Save(path);
         return path;
     }

@@ -3,7 +3,8 @@ namespace Roadstorm.Hosting;
 /// <summary>
 /// Watches a run without taking part in it: samples its counters on every live frame (before the
 /// referee judges them, which zeroes some), hears from the cars which contact stopped them, and
-/// when an end-of-run menu comes up fills in its results and keeps the level's personal bests.
+/// keeps the level's personal bests at the win (or, for a lost run, when its menu comes up) and
+/// fills in the end-of-run menu's results.
 /// It reads the game's values and never writes them.
 /// </summary>
 public sealed class RunWatch : Behaviour
@@ -23,6 +24,7 @@ public sealed class RunWatch : Behaviour
     private float liveSeconds;
     private float topSpeed;
     private int lastStock;
+    private bool bestsKept;
 
     /// <summary>The run's facts once an end menu is up; null before.</summary>
     public RunFacts? Result { get; private set; }
@@ -34,6 +36,9 @@ public sealed class RunWatch : Behaviour
 
     /// <summary>An end-of-run menu is up.</summary>
     public bool EndMenuUp => gameOverMenu is { ActiveInHierarchy: true } || levelUpMenu is { ActiveInHierarchy: true };
+
+    /// <summary>The end-of-run menu that is up, or null.</summary>
+    public GameObject? ShownEndMenu => levelUpMenu is { ActiveInHierarchy: true } ? levelUpMenu : gameOverMenu is { ActiveInHierarchy: true } ? gameOverMenu : null;
 
     /// <summary>The watch of the runtime's run scene, or null in another scene.</summary>
     public static RunWatch? Of(GameRuntime runtime) => runtime.FindObjectOfType<RunWatch>();
@@ -49,6 +54,7 @@ public sealed class RunWatch : Behaviour
             TimeLimit = Prefs.GetFloat(SavedKeys.Time),
         };
         lastStock = Prefs.GetInt(SavedKeys.Missiles);
+        DrivenCar.Note(Runtime, MenuDataHandler.carsel);
     }
 
     public void NoteFatal(FatalContact contact)
@@ -90,6 +96,9 @@ public sealed class RunWatch : Behaviour
     public override void LateUpdate()
     {
         if (Result is not null) return;
+        // The bests go with the level and the ghost on the frame of the win, not a second later with
+        // the menu: a close or a kill in between must not lose them. The run's facts are final by now.
+        if (!bestsKept && wasLive && sampling && MainLevelUp.gameOverBool) KeepBests(facts with { Won = true });
         if (levelUpMenu is { ActiveSelf: true }) Finish(won: true, levelUpResults);
         else if (gameOverMenu is { ActiveSelf: true }) Finish(won: false, gameOverResults);
     }
@@ -106,10 +115,17 @@ public sealed class RunWatch : Behaviour
         Stop();
         var run = facts with { Won = won };
         var end = RunOutcome.Classify(run);
+        if (!bestsKept) KeepBests(run);
         var bests = Runtime.Services.Find<PersonalBests>();
-        NewBests = bests?.Submit(run) ?? NewBest.None;
+        if (won) Runtime.Services.Find<FurthestLevel>()?.NoteWin(Prefs.GetFloat(SavedKeys.Level));
         Result = run;
         Outcome = end;
         labels?.Show(end, run, bests?.For(run.Level) ?? default, NewBests);
+    }
+
+    private void KeepBests(in RunFacts run)
+    {
+        bestsKept = true;
+        NewBests = Runtime.Services.Find<PersonalBests>()?.Submit(run) ?? NewBest.None;
     }
 }
