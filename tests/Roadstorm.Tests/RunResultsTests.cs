@@ -67,6 +67,26 @@ public class RunResultsTests
         { "rival ahead", RunEnd.RivalFirst, "A rival reached the finish first" },
         { "rival alongside", RunEnd.RivalLevel, "A rival finished level with you" },
         { "race won", RunEnd.RaceWon, "You won the race" },
+        { "race target without boxes", RunEnd.BoxesShort, "2 boxes short at the road target" },
+        { "box in a race", RunEnd.WreckedOnBox, "You crashed into a box" },
+    };
+
+    /// <summary>How a watching host is told each end; for a race, the place too (0: not a race).</summary>
+    public static TheoryData<string, RunEnding, int> HostEndings => new()
+    {
+        { "box in the lane", RunEnding.Wrecked, 0 },
+        { "car in the lane", RunEnding.Wrecked, 0 },
+        { "hostile missile", RunEnding.Wrecked, 0 },
+        { "verge knocks", RunEnding.Wrecked, 0 },
+        { "short clock", RunEnding.Failed, 0 },
+        { "target without boxes", RunEnding.Failed, 0 },
+        { "level run done", RunEnding.Won, 0 },
+        { "rival ahead", RunEnding.Failed, 2 },
+        { "rival alongside", RunEnding.Failed, 2 },
+        { "race won", RunEnding.Won, 1 },
+        // First over the line is still a loss when the boxes are short, but in first place.
+        { "race target without boxes", RunEnding.Failed, 1 },
+        { "box in a race", RunEnding.Wrecked, 2 },
     };
 
     [Theory]
@@ -80,6 +100,45 @@ public class RunResultsTests
         Assert.Equal(headline, run.Text(menu + "Reason"));
         Assert.StartsWith("Roads ", run.Text(menu + "Figures"));
         Assert.StartsWith("Top speed ", run.Text(menu + "Figures2"));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostEndings))]
+    public void A_watching_host_is_told_how_the_run_ended_on_the_frame_it_stops(string how, RunEnding expected, int racePlace)
+    {
+        var (run, _) = Play(how);
+        var runtime = run.Session.Runtime;
+        var race = new RaceFinish();
+        race.Observe(runtime);
+        Assert.Equal(RunEnding.None, RunState.Ending);
+        Assert.False(RunState.CarWrecked);
+        Assert.True(RunState.DisplayShown);
+        Assert.False(RunState.EndMenuUp);
+
+        var told = new List<RaceResult>();
+        Assert.True(run.Session.StepUntil(() =>
+        {
+            race.Observe(runtime);
+            if (race.JustEnded is { } result) told.Add(result);
+            return !RunState.IsLive;
+        }, 60 * 90), "the run never stopped");
+
+        Assert.Equal(expected, RunState.Ending);
+        Assert.Equal(expected == RunEnding.Wrecked, RunState.CarWrecked);
+        Assert.False(RunState.DisplayShown);
+        if (racePlace > 0) Assert.Equal(new RaceResult(expected, racePlace), Assert.Single(told));
+        else Assert.Empty(told);
+
+        // Told once: the frames after it, until the end menu is up, say nothing more.
+        var count = told.Count;
+        Assert.True(run.Session.StepUntil(() =>
+        {
+            race.Observe(runtime);
+            if (race.JustEnded is { } result) told.Add(result);
+            return RunState.EndMenuUp;
+        }, 60 * 5), "no end menu came up");
+        Assert.Equal(count, told.Count);
+        Assert.True(run.Session.IsVisible(expected == RunEnding.Won ? "LevelUpMenu" : "GameOverMenu"));
     }
 
     [Fact]
@@ -217,6 +276,19 @@ public class RunResultsTests
                 return (new Run(time: 3), "GameOver");
             case "target without boxes":
                 return (new Run(road: 1, collect: 2), "GameOver");
+            case "race target without boxes":
+            {
+                // Flat out the player is first over the line of the third road end.
+                var r = new Run(race: true, road: 3, collect: 2, level: 1);
+                r.Session.Press(RunControls.Accelerate);
+                return (r, "GameOver");
+            }
+            case "box in a race":
+            {
+                var r = new Run(race: true, road: 6, level: 1);
+                r.Put(HazardTemplates.Crate("Box", moving: false, 2), 300);
+                return (r, "GameOver");
+            }
             case "level run done":
                 return (new Run(road: 1), "LevelUp");
             case "rival ahead":
