@@ -136,13 +136,16 @@ public sealed class SpeedFeel
         if (!Switches.Warnings || !scan.Live) return;
         foreach (var h in scan.Hazards)
             if (h.Kind == HazardKind.Box && BoxReach.Reachable(h, scan.Car)) HazardMarks.Box(view, h.Bounds, BoxReach.InLine(h, scan.Car), width, height);
-        foreach (var w in missiles.Warnings) HazardMarks.Missile(view, w, seconds, FlashesOn, width, height);
+        foreach (var w in missiles.Warnings) HazardMarks.MissileEdge(w, seconds, FlashesOn, width, height);
     }
 
-    /// <summary>The "CLOSE!" pops, over the interface as the "+1 BOX" is.</summary>
+    /// <summary>The "CLOSE!" pops, over the interface as the "+1 BOX" is, and the missile warning signs over everything.</summary>
     public void DrawOverUi(TextPainter text, PopLayout layout, in ViewCamera view, float blend, int width, int height)
     {
         foreach (var (frame, at) in pops) ClosePop.Draw(text, layout, view, at, (now - frame + blend) * SecondsPerFrame, width, height);
+        if (!hasCar || !Switches.Warnings || !scan.Live) return;
+        var seconds = (now + blend) * SecondsPerFrame;
+        foreach (var w in missiles.Warnings) HazardMarks.MissileSign(view, w, seconds, FlashesOn, width, height);
     }
 
     /// <summary>Where the road runs to on the screen: the streaks rush out from there.</summary>
