@@ -79,16 +79,16 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
         shader.SetFrame(sky, skyLight, view.Position, height > 0 ? 1f - 2f * horizon / height : 1f);
-        shader.SetBend(view.Bend);
+        shader.SetView(view.Bend, view.PaintSmear);
         // The road lies under nearly everything, so it goes first, as it did when it sorted first among the boxes.
-        draw.BeginPass(shader.Road);
+        draw.BeginPass(shader.RoadFor(view.PaintSmear));
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], roads[i]);
         draw.BeginPass(shader.Plain);
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], opaque[i]);
         // Shadows, smoke and fire blend over what is drawn; they do not hide each other.
         Rlgl.DisableDepthMask();
         draw.Draw(disc, shadows);
-        if (blendedRoad) draw.BeginPass(shader.Road);
+        if (blendedRoad) draw.BeginPass(shader.RoadFor(view.PaintSmear));
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], blended[i]);
         InstancedDraw.EndPass();
         Rlgl.EnableDepthMask();

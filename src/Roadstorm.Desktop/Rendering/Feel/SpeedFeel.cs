@@ -102,12 +102,16 @@ public sealed class SpeedFeel
         if (Switches.Fov && f > 0f) view = view.WithFieldOfView(view.Camera.FovY + FovGain * MathF.Pow(f, 1.3f));
         if (ShakeOn) view = view.Shifted(Shake(f, (now + blend) * SecondsPerFrame));
         if (Switches.Bend) view.Bend = RoadBend.For(scan.Family, view.Position.Z);
+        if (Switches.Streaks) view.PaintSmear = PaintSmear(f);
         Bend = view.Bend;
         return view;
     }
 
     /// <summary>A run's sky with the distance fading into it; the menus keep their sky as it is.</summary>
     public SkyLight Light(SkyLook sky) => Switches.Light && scan.InRun ? SkyLight.Matched(sky) : SkyLight.Plain(sky);
+
+    /// <summary>The road paint's smear for a share of top speed: none below half, a dash's length at the top.</summary>
+    public static float PaintSmear(float fraction) => 9f * Math.Clamp((fraction - 0.5f) / 0.5f, 0f, 1f);
 
     /// <summary>A fine, fast tremble that starts past half speed and grows to top speed.</summary>
     public static Vector3 Shake(float fraction, double seconds)
