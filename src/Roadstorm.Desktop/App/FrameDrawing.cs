@@ -50,7 +50,6 @@ internal sealed class FrameDrawing
         scene.Blend = pause.IsOpen ? 1f : parts.Clock.Leftover;
         // The host's effects belong to the player's session, not to the attract demo.
         scene.Overlay = attract.Active ? null : feedback;
-        parts.Pictures.Prepare(scene);
         ui.Pictures = parts.Pictures;
         // Behind the end-of-run menus the run's last picture stays, frozen, instead of the emptied road.
         var watch = attract.Active ? null : RunWatch.Of(shown);
@@ -93,6 +92,8 @@ internal sealed class FrameDrawing
             else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
         }
         Raylib.EndDrawing();
+        // The car pictures show on a card a tap away from the main menu: they are made once its first frame is up.
+        parts.Pictures.Prepare(scene);
     }
 
     private void DrawFocus(int width, int height)

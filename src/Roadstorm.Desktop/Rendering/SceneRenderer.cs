@@ -3,9 +3,9 @@ using Raylib_cs;
 namespace Roadstorm.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene of a runtime: the sky gradient, every visible shape in one instanced draw per
-/// mesh kind (road surfaces in draws of their own, first), blob shadows and particle effects in a
-/// second, blended pass, all with sun light and distance fog. Nothing is allocated per frame once the
+/// Draws the 3D scene of a runtime: every visible shape in one instanced draw per mesh kind (road
+/// surfaces in draws of their own, first), the sky gradient where they left the window empty, blob
+/// shadows and particle effects in a second, blended pass, all with sun light and distance fog. Nothing is allocated per frame once the
 /// batches have grown.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -65,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
         var maxDistance = MathF.Min(view.FarPlane, sky.FogEnd + 50f);
 
         Collect(runtime, view, maxDistance, aspect);
-        DrawSky(sky, view, width, height);
+        GlFunctions.ClearAll(ToColor(sky.Fog));
 
         Rlgl.SetClipPlanes(1.0, maxDistance + 200.0);
         Raylib.BeginMode3D(view.Camera);
@@ -77,8 +77,16 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], roads[i]);
         draw.BeginPass(shader.Plain);
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], opaque[i]);
+        InstancedDraw.EndPass();
+        Rlgl.SetCullFace(CullBackFaces);
+        Raylib.EndMode3D();
+        DrawSkyBehind(sky, view, width, height);
+
+        Raylib.BeginMode3D(view.Camera);
+        MirrorToGameAxes();
         // Shadows, smoke and fire blend over what is drawn; they do not hide each other.
         Rlgl.DisableDepthMask();
+        draw.BeginPass(shader.Plain);
         draw.Draw(disc, shadows);
         if (blendedRoad) draw.BeginPass(shader.Road);
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], blended[i]);
@@ -104,9 +112,26 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFrontFaces);
     }
 
+    /// <summary>
+    /// The sky where the opaque world left the window empty: drawn after it at the far plane, so the
+    /// depth test drops every sky pixel a hill, a tree or the road already covers before it is
+    /// shaded. Each pixel it does draw gets the colour it got when the sky went first.
+    /// </summary>
+    private static void DrawSkyBehind(SkyLook sky, in ViewCamera view, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFunctions.DepthRange(1.0, 1.0);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        DrawSky(sky, view, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        GlFunctions.DepthRange(0.0, 1.0);
+    }
+
     private static void DrawSky(SkyLook sky, in ViewCamera view, int width, int height)
     {
-        GlFunctions.ClearAll(ToColor(sky.Fog));
         // The gradient meets the fog colour at the horizon of this view.
         var flat = new Vector3(view.Forward.X, 0, view.Forward.Z);
         var horizonY = (float)height;
