@@ -1,3 +1,4 @@
+using System.Numerics;
 using Roadstorm.Desktop.Rendering;
 using Roadstorm.Hosting.Ghosts;
 using Roadstorm.Progression;
@@ -68,6 +69,24 @@ public sealed class GhostViewTests : IDisposable
     }
 
     [Fact]
+    public void The_ghost_of_a_win_drives_in_the_very_next_run_of_the_level_in_the_same_session()
+    {
+        var library = new GhostLibrary(folder);
+        var run = new RunSessionFixture(road: 1, level: 4);
+        var view = new GhostView(library, show: true, record: true, new EngineLog());
+        Assert.True(Play(run, view, accelerate: true));
+        var session = run.Session;
+        Assert.True(session.StepUntil(() => session.Tap(RunControls.LevelUpReplay), 240), "the level-up menu never offered REPLAY");
+        var won = run.Car;
+        Assert.True(session.StepUntil(() =>
+        {
+            view.AfterStep(session);
+            return session.Runtime.FindWithTag(GameTags.Player) is { } car && !ReferenceEquals(car, won) && GameState.RunIsLive;
+        }, 900), "the replay never went live");
+        Assert.Equal(library.Load(4)!.Frames, view.Current?.Frames);
+    }
+
+    [Fact]
     public void A_replay_shows_the_ghost_but_keeps_no_win_of_its_own()
     {
         var library = new GhostLibrary(folder);
@@ -75,5 +94,19 @@ public sealed class GhostViewTests : IDisposable
         Assert.True(Play(new RunSessionFixture(road: 1, level: 2), view, accelerate: true));
         Assert.Null(library.Load(2));
         Assert.False(Directory.EnumerateFiles(folder).Any());
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]                          // on the car at the start: the car alone shows
+    [InlineData(4f, 10f, 0f)]                         // mostly inside it
+    [InlineData(0f, 30f, GhostPainter.Opacity)]       // a car length ahead
+    [InlineData(16f, 0f, GhostPainter.Opacity)]       // alongside, a lane over
+    [InlineData(0f, -200f, GhostPainter.Opacity)]     // far behind
+    public void The_ghost_fades_out_over_the_players_car_and_shows_fully_clear_of_it(float across, float along, float expected)
+    {
+        Assert.Equal(expected, GhostPainter.OpacityAt(new Vector3(across, 0f, along)), 3);
+        // Partly overlapping it is part faded, never more opaque than clear of the car.
+        var half = GhostPainter.OpacityAt(new Vector3(0f, 0f, 22f));
+        Assert.InRange(half, 0.01f, GhostPainter.Opacity - 0.01f);
     }
 }

@@ -31,18 +31,18 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
             // The countdown, then a missile.
             Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Contains("0cou il"), 60), "the run never went live");
             PressUntilRecorded(keys, "space", game, "tap " + RunControls.Fire);
-            // Pause → Settings → Controls → "Fire a missile" (the fifth row), then F as its new key.
+            // Pause → Settings → the Controls section (two right of Video) → "Fire a missile" (the
+            // sixth row, under the steering sensitivity), then F as its new key.
             keys.Press("Escape", 0.5);
             Presses(keys, "Down", 1);
             keys.Press("Return", 0.5);
+            Presses(keys, "Right", 2);
             Presses(keys, "Down", 6);
-            keys.Press("Return", 0.5);
-            Presses(keys, "Down", 4);
             keys.Press("Return", 0.5);
             keys.Press("f", 0.5);
             Assert.True(RecordedGame.WaitFor(() => SettingsSay(dir, "fire = [\"F\"]"), 10), "the controls page did not rebind fire to F");
-            // Esc twice back to the pause menu, once more to resume; F now fires.
-            for (var i = 0; i < 3; i++) keys.Press("Escape", 0.5);
+            // Esc once back to the pause menu, once more to resume; F now fires.
+            for (var i = 0; i < 2; i++) keys.Press("Escape", 0.5);
             var fired = game.Taps().Count(t => t == "tap " + RunControls.Fire);
             keys.Press("f", 0.5);
             Assert.True(RecordedGame.WaitFor(() => game.Taps().Count(t => t == "tap " + RunControls.Fire) > fired, 10), "F did not fire after the rebinding");
@@ -107,30 +107,9 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         Assert.Equal(Enumerable.Repeat<string[]>(["tap " + MenuControls.Play, "tap " + MenuControls.BackFromSelectCar], Clicks).SelectMany(x => x), game.Taps());
     }
 
-    private static void Presses(SyntheticInput keys, string key, int count)
-    {
-        for (var i = 0; i < count; i++) keys.Press(key, 0.25);
-    }
+    private static void Presses(SyntheticInput keys, string key, int count) => KeyPlay.Presses(keys, key, count);
 
-    private static bool SettingsSay(DataDir dir, string line)
-    {
-        try
-        {
-            return File.ReadAllLines(dir.SettingsPath).Contains(line);
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-    }
+    private static bool SettingsSay(DataDir dir, string line) => KeyPlay.SettingsSay(dir, line);
 
-    private static void PressUntilRecorded(SyntheticInput keys, string key, RecordedGame game, string line)
-    {
-        for (var attempt = 0; attempt < 8; attempt++)
-        {
-            keys.Press(key, 0.2);
-            if (RecordedGame.WaitFor(() => game.Recorded().Contains(line), 3)) return;
-        }
-        Assert.Fail($"pressing {key} never recorded \"{line}\"; recorded: {string.Join(", ", game.Recorded())}");
-    }
+    private static void PressUntilRecorded(SyntheticInput keys, string key, RecordedGame game, string line) => KeyPlay.PressUntilRecorded(keys, key, game, line);
 }

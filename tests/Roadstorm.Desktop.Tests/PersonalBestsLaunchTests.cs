@@ -40,4 +40,34 @@ public class PersonalBestsLaunchTests
         Assert.True(progress.GetFloat(Roadstorm.Run.SavedKeys.Level) > wonLevel);
         Assert.DoesNotContain(progress.Snapshot(), p => p.Key.Contains("fastestWin", StringComparison.Ordinal));
     }
+
+    [Fact]
+    [Trait("Category", "Reliability")]
+    public void Bests_no_run_can_reach_are_set_aside_at_launch_with_a_line_each()
+    {
+        using var dir = new DataDir();
+        Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]).ExitCode);
+        var log = new EngineLog();
+        using (SqlitePreferenceStore.Open(dir.StorePath, log))
+        {
+            var records = SqliteRecordTable.Open(dir.StorePath, GameServices.RecordTableName, log);
+            records.Set("level2.mostBoxes", 1e308);
+            records.Set("level2.fastestWin", 1e-45);
+            records.Set("level3.mostBoxes", 12);
+        }
+
+        var run = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var lines = dir.LogLines().Where(l => l.StartsWith("Personal bests in ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(lines, l => l.Contains("\"level2.mostBoxes\" holds 1E+308", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("\"level2.fastestWin\" holds 1E-45", StringComparison.Ordinal));
+        using (SqlitePreferenceStore.Open(dir.StorePath, log))
+        {
+            var kept = SqliteRecordTable.Open(dir.StorePath, GameServices.RecordTableName, log);
+            Assert.False(kept.TryGet("level2.mostBoxes", out _));
+            Assert.True(kept.TryGet("level3.mostBoxes", out var boxes) && boxes == 12);
+        }
+    }
 }

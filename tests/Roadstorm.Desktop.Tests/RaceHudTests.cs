@@ -9,46 +9,6 @@ namespace Roadstorm.Desktop.Tests;
 [Collection(GameStateCollection.Name)]
 public class RaceHudTests
 {
-    [Theory]
-    [InlineData(0, new[] { 1 })]
-    [InlineData(1, new[] { 2, 3 })]
-    [InlineData(2, new[] { 4, 5 })]
-    public void The_place_counts_the_rivals_ahead_and_every_rival_is_on_the_bar(int layout, int[] numbers)
-    {
-        var f = new RunSessionFixture(quietWorld: false, race: true, raceLayout: layout).GoLive();
-        var hud = new RaceHud();
-        hud.AfterStep(f.Session);
-        var standings = hud.Standings;
-
-        Assert.True(standings.IsRace);
-        Assert.Equal(numbers, standings.Rivals.Select(r => r.Number).Order());
-        // The rivals start ahead of the player.
-        Assert.Equal(1 + numbers.Length, standings.Place);
-        Assert.Equal(RaceStandings.FinishFor(6), standings.FinishZ);
-        Assert.InRange(standings.Progress(standings.PlayerZ), 0f, 0.05f);
-
-        // Past one of them, then past all.
-        var rivals = standings.Rivals.Select(r => r.Position.Z).Order().ToArray();
-        f.Car.Position = f.Car.Position with { Z = rivals[0] + 1f };
-        hud.AfterStep(f.Session);
-        Assert.Equal(numbers.Length, standings.Place);
-        f.Car.Position = f.Car.Position with { Z = rivals[^1] + 1f };
-        hud.AfterStep(f.Session);
-        Assert.Equal(1, standings.Place);
-        Assert.Equal("1ST", RaceStandings.PlaceText(standings.Place));
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void The_chequered_line_is_where_the_road_target_is_reached(int roads)
-    {
-        var f = new RunSessionFixture(road: roads).GoLive();
-        Assert.True(f.Session.StepUntil(() => MainLevelUp.gameOverBool, 60 * 60), "the run was never won");
-        // The car is at the line on the frame it is won (its nose reaches the road end first).
-        Assert.InRange(RaceStandings.FinishFor(roads) - f.Car.Position.Z, 0f, 12f);
-    }
-
     [Fact]
     public void A_won_race_ends_on_1st_and_one_a_rival_finishes_first_on_2nd()
     {
@@ -61,7 +21,7 @@ public class RaceHudTests
 
         var won = new RunSessionFixture(quietWorld: false, race: true, road: 1).GoLive();
         hud = new RaceHud();
-        won.Car.Position = won.Car.Position with { Z = RaceStandings.FinishFor(1) - 20f };
+        won.Car.Position = won.Car.Position with { Z = RunState.FinishZ(1) - 20f };
         Assert.True(won.Session.StepUntil(() => { hud.AfterStep(won.Session); return hud.Banner is not null; }, 300));
         Assert.Equal("1ST!", hud.Banner);
         Assert.True(MainLevelUp.gameOverBool);
@@ -72,7 +32,7 @@ public class RaceHudTests
     {
         var f = new RunSessionFixture(quietWorld: false, race: true, road: 1, collect: 5).GoLive();
         var hud = new RaceHud();
-        f.Car.Position = f.Car.Position with { Z = RaceStandings.FinishFor(1) - 20f };
+        f.Car.Position = f.Car.Position with { Z = RunState.FinishZ(1) - 20f };
         Assert.True(f.Session.StepUntil(() => { hud.AfterStep(f.Session); return hud.Banner is not null; }, 300));
         Assert.Equal("1ST", hud.Banner);
         Assert.False(MainLevelUp.gameOverBool);

@@ -13,6 +13,7 @@ public class SettingsFileTests
                 RenderScale = 0.75f, MaxFps = 144, RestFps = 30,
                 MusicVolume = 0.25f, EffectsVolume = 0.5f, TiltSensitivity = 1.7f, PauseOnFocusLoss = false,
                 FontPath = "/fonts/My \"Bold\" Font\\x.ttf", Ghost = false,
+                WindowPosition = new WindowPosition(-1920, 40), ScreenShake = false, Flashes = false, TextSize = 150, ShowAds = true,
                 Keys = new KeyBindings { Left = ["J"], Right = ["L", "Kp6"], Accelerate = ["I"], Brake = ["K"], Fire = ["LeftControl"], Pause = ["P"], Screenshot = ["F9"] },
                 NoAds = true, AdApplicationId = "app-1", BannerUnitId = "banner-2", FullScreenUnitId = "full-3",
                 FacebookUrl = "https://example.org/f", InstagramUrl = "http://example.org/i", YouTubeUrl = "https://example.org/y?a=1&b=2",
@@ -85,6 +86,14 @@ public class SettingsFileTests
     [InlineData("[links]\nstore_page = \"file:///etc/passwd\"", "links.store_page")]
     [InlineData("[ads]\nno_ads = \"yes\"", "ads.no_ads")]
     [InlineData("[interface]\nghost = \"off\"", "interface.ghost")]
+    [InlineData("[interface]\ntext_size = 110", "interface.text_size")]
+    [InlineData("[interface]\ntext_size = \"150%\"", "interface.text_size")]
+    [InlineData("[interface]\nscreen_shake = 0", "interface.screen_shake")]
+    [InlineData("[window]\nposition = [1, 2, 3]", "window.position")]
+    [InlineData("[window]\nposition = [10.5, 20]", "window.position")]
+    [InlineData("[window]\nposition = [99999999, 0]", "window.position")]
+    [InlineData("[window]\nposition = \"top left\"", "window.position")]
+    [InlineData("[ads]\nshow_ads = 1", "ads.show_ads")]
     [Trait("Category", "Reliability")]
     public void A_bad_value_is_named_in_one_message_and_its_default_is_used(string toml, string key)
     {
@@ -135,6 +144,10 @@ public class SettingsFileTests
     [InlineData("[audio]\nvsync = false\n[window]\nfullscreen = true")]
     [InlineData("[window]\nwidth = 100\nheight = 99999\nvsync = 1\nfullscreen = \"yes\"")]
     [InlineData("[window]\nwidth = -1280\nheight = 720.5")]
+    [InlineData("[window]\nposition = [-1920, 40]\nfullscreen = true")]
+    [InlineData("[window]\nposition = \"auto\"")]
+    [InlineData("[window]\nposition = [1, 2, 3]")]
+    [InlineData("[window]\nposition = [10.5, 20]")]
     public void The_quick_read_before_the_window_agrees_with_the_full_reader(string toml)
     {
         var full = SettingsFile.Parse(toml, new List<string>());

@@ -98,6 +98,38 @@ public sealed class RecordTableTests : IDisposable
     }
 
     [Fact]
+    public void Rows_no_game_made_are_set_aside_with_one_line_each_and_the_rest_are_kept()
+    {
+        using (SqlitePreferenceStore.Open(StorePath, log)) { }
+        Sql("CREATE TABLE personal_bests (name TEXT PRIMARY KEY NOT NULL, value REAL NOT NULL);" +
+            "INSERT INTO personal_bests VALUES ('level1.mostBoxes', 7), ('level2.mostBoxes', 1e999), ('level3.mostBoxes', -1e999)," +
+            "('level4.mostBoxes', 'lots'), (x'00ff', 2), ('level5.mostBoxes', 1e308), ('level6.fastestWin', 12.5)");
+        // The caller's bounds: here, nothing over 100.
+        static string? AtMost100(string name, double value) => value > 100 ? "over 100" : null;
+
+        var records = SqliteRecordTable.Open(StorePath, Table, log, AtMost100);
+
+        Assert.True(records.IsPersistent);
+        Assert.Equal([7.0, 12.5], new[] { "level1.mostBoxes", "level6.fastestWin" }.Select(n => records.TryGet(n, out var v) ? v : double.NaN));
+        Assert.All(new[] { "level2.mostBoxes", "level3.mostBoxes", "level4.mostBoxes", "level5.mostBoxes" }, n => Assert.False(records.TryGet(n, out _)));
+        Assert.Equal(5, lines.Lines.Count);
+        Assert.All(lines.Lines, l => Assert.Contains("moved it to the table personal_bests_set_aside", l));
+        Assert.Single(lines.Lines, l => l.Contains("\"level5.mostBoxes\" holds 1E+308", StringComparison.Ordinal) && l.Contains("(over 100)", StringComparison.Ordinal));
+        Assert.Single(lines.Lines, l => l.Contains("\"x'00FF'\"", StringComparison.Ordinal) && l.Contains("(the name is not text)", StringComparison.Ordinal));
+        Assert.Single(lines.Lines, l => l.Contains("\"level4.mostBoxes\" holds lots", StringComparison.Ordinal) && l.Contains("(not a number)", StringComparison.Ordinal));
+
+        // Kept, not lost: the rows are in the table beside, and the next open has nothing more to say.
+        lines.Clear();
+        SqliteRecordTable.Open(StorePath, Table, log, AtMost100);
+        Assert.Empty(lines.Lines);
+        using var db = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        db.Open();
+        using var count = db.CreateCommand();
+        count.CommandText = "SELECT (SELECT count(*) FROM personal_bests_set_aside) || ' ' || (SELECT count(*) FROM personal_bests)";
+        Assert.Equal("5 2", count.ExecuteScalar());
+    }
+
+    [Fact]
     public void A_missing_progress_file_gives_records_in_memory_and_creates_nothing()
     {
         var records = SqliteRecordTable.Open(StorePath, Table, log);

@@ -3,14 +3,14 @@ namespace Roadstorm.Tests;
 /// <summary>
 /// A run scene on the headless session, with the tutorial done and a mission that does not end on
 /// its own. The traffic, race spawners and the mission referee are switched off so that what a test
-/// sees comes from the run core alone.
+/// sees comes from the run core alone (the referee can be kept, to see the run decided).
 /// </summary>
 internal sealed class RunFixture
 {
     public readonly GameSession Session;
 
     public RunFixture(int carsel = 1, float teach = 100f, int missiles = 50, int road = 6, bool race = false, int raceLayout = 0,
-        bool quietWorld = true, bool surviveErrors = false)
+        bool quietWorld = true, bool surviveErrors = false, bool referee = false)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetFloat(SavedKeys.TeachPlayer, teach);
@@ -35,7 +35,7 @@ internal sealed class RunFixture
         if (quietWorld)
         {
             foreach (var b in Runtime.LiveObjects.SelectMany(o => o.Components).OfType<Behaviour>())
-                if (b is EnemyCarSpawn or EnemyRaceSpawn or MainLevelUp) b.Enabled = false;
+                if (b is EnemyCarSpawn or EnemyRaceSpawn || b is MainLevelUp && !referee) b.Enabled = false;
         }
     }
 

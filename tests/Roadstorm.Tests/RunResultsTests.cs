@@ -63,10 +63,31 @@ public class RunResultsTests
         { "verge knocks", RunEnd.HealthGone, "Your car ran out of health" },
         { "short clock", RunEnd.TimeUp, "Time is up" },
         { "target without boxes", RunEnd.BoxesShort, "2 boxes short at the road target" },
-        { "level run done", RunEnd.MissionAccomplished, "Mission accomplished" },
+        // Not "Mission accomplished" again: the level-up card says that already.
+        { "level run done", RunEnd.MissionAccomplished, "Every target met" },
         { "rival ahead", RunEnd.RivalFirst, "A rival reached the finish first" },
         { "rival alongside", RunEnd.RivalLevel, "A rival finished level with you" },
         { "race won", RunEnd.RaceWon, "You won the race" },
+        { "race target without boxes", RunEnd.BoxesShort, "2 boxes short at the road target" },
+        { "box in a race", RunEnd.WreckedOnBox, "You crashed into a box" },
+    };
+
+    /// <summary>How a watching host is told each end; for a race, the place too (0: not a race).</summary>
+    public static TheoryData<string, RunEnding, int> HostEndings => new()
+    {
+        { "box in the lane", RunEnding.Wrecked, 0 },
+        { "car in the lane", RunEnding.Wrecked, 0 },
+        { "hostile missile", RunEnding.Wrecked, 0 },
+        { "verge knocks", RunEnding.Wrecked, 0 },
+        { "short clock", RunEnding.Failed, 0 },
+        { "target without boxes", RunEnding.Failed, 0 },
+        { "level run done", RunEnding.Won, 0 },
+        { "rival ahead", RunEnding.Failed, 2 },
+        { "rival alongside", RunEnding.Failed, 2 },
+        { "race won", RunEnding.Won, 1 },
+        // First over the line is still a loss when the boxes are short, but in first place.
+        { "race target without boxes", RunEnding.Failed, 1 },
+        { "box in a race", RunEnding.Wrecked, 2 },
     };
 
     [Theory]
@@ -78,27 +99,74 @@ public class RunResultsTests
         var won = expected is RunEnd.MissionAccomplished or RunEnd.RaceWon;
         Assert.True(run.Session.IsVisible(won ? "LevelUpMenu" : "GameOverMenu"));
         Assert.Equal(headline, run.Text(menu + "Reason"));
-        Assert.StartsWith("Roads ", run.Text(menu + "Figures"));
+        // A race's figures start with the place it ended in, the one the race display announced.
+        var place = (int)HostEndings.Single(row => (string)row[0] == how)[2];
+        Assert.StartsWith(place > 0 ? RunOutcome.PlaceText(place) + (won || place == 1 ? "     Roads " : "") : "Roads ", run.Text(menu + "Figures"));
+        Assert.Contains("     Time ", run.Text(menu + "Figures"));
         Assert.StartsWith("Top speed ", run.Text(menu + "Figures2"));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostEndings))]
+    public void A_watching_host_is_told_how_the_run_ended_on_the_frame_it_stops(string how, RunEnding expected, int racePlace)
+    {
+        var (run, _) = Play(how);
+        var runtime = run.Session.Runtime;
+        var race = new RaceFinish();
+        race.Observe(runtime);
+        Assert.Equal(RunEnding.None, RunState.Ending);
+        Assert.False(RunState.CarWrecked);
+        Assert.True(RunState.DisplayShown);
+        Assert.False(RunState.EndMenuUp);
+
+        var told = new List<RaceResult>();
+        Assert.True(run.Session.StepUntil(() =>
+        {
+            race.Observe(runtime);
+            if (race.JustEnded is { } result) told.Add(result);
+            return !RunState.IsLive;
+        }, 60 * 90), "the run never stopped");
+
+        Assert.Equal(expected, RunState.Ending);
+        Assert.Equal(expected == RunEnding.Wrecked, RunState.CarWrecked);
+        Assert.False(RunState.DisplayShown);
+        if (racePlace > 0) Assert.Equal(new RaceResult(expected, racePlace), Assert.Single(told));
+        else Assert.Empty(told);
+
+        // Told once: the frames after it, until the end menu is up, say nothing more.
+        var count = told.Count;
+        Assert.True(run.Session.StepUntil(() =>
+        {
+            race.Observe(runtime);
+            if (race.JustEnded is { } result) told.Add(result);
+            return RunState.EndMenuUp;
+        }, 60 * 5), "no end menu came up");
+        Assert.Equal(count, told.Count);
+        Assert.True(run.Session.IsVisible(expected == RunEnding.Won ? "LevelUpMenu" : "GameOverMenu"));
     }
 
     [Fact]
     public void The_figures_are_the_runs_own()
     {
-        var r = new Run(road: 1, time: 40);
+        var bests = new PersonalBests(new MemoryRecordTable());
+        var r = new Run(road: 1, time: 40, bests: bests);
         r.Session.Press(RunControls.Accelerate);
         r.Session.Step(30);
         r.Session.TapAndStep(RunControls.Fire);
         r.Session.Step(10);
         r.Session.TapAndStep(RunControls.Fire);
-        var timer = 0;
+        var liveFrames = 42;
         Assert.True(r.Session.StepUntil(() =>
         {
-            if (GameState.RunIsLive) timer = (int)MainLevelUp.instance!.time;
+            if (GameState.RunIsLive) liveFrames++;
             return r.Session.IsVisible("LevelUpMenu");
         }, 60 * 60));
         r.Session.Step();
-        Assert.Equal($"Roads 1/1     Boxes 0/0     Time {timer}/40 s", r.Text("LevelUpFigures"));
+        // The run's live time, to a tenth, the same figure the bests keep (and the briefing shows) for it.
+        var fastest = bests.For(4).FastestWin!.Value;
+        Assert.InRange(fastest, liveFrames / 60f - 0.1f, liveFrames / 60f + 0.1f);
+        Assert.Equal($"Roads 1/1     Boxes 0/0     Time {PersonalBests.Seconds(fastest)}", r.Text("LevelUpFigures"));
+        Assert.Contains("fastest win " + PersonalBests.Seconds(fastest), r.Text("LevelUpBests"));
         // Flat out the read-out tops at half of 311.5.
         Assert.Equal("Top speed 155 km/h     Missiles fired 2", r.Text("LevelUpFigures2"));
         Assert.Equal(48, r.Session.Prefs.GetInt(SavedKeys.Missiles));
@@ -217,6 +285,19 @@ public class RunResultsTests
                 return (new Run(time: 3), "GameOver");
             case "target without boxes":
                 return (new Run(road: 1, collect: 2), "GameOver");
+            case "race target without boxes":
+            {
+                // Flat out the player is first over the line of the third road end.
+                var r = new Run(race: true, road: 3, collect: 2, level: 1);
+                r.Session.Press(RunControls.Accelerate);
+                return (r, "GameOver");
+            }
+            case "box in a race":
+            {
+                var r = new Run(race: true, road: 6, level: 1);
+                r.Put(HazardTemplates.Crate("Box", moving: false, 2), 300);
+                return (r, "GameOver");
+            }
             case "level run done":
                 return (new Run(road: 1), "LevelUp");
             case "rival ahead":

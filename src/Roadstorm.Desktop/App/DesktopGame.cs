@@ -22,7 +22,7 @@ public sealed class DesktopGame : IDisposable
         parts = new DesktopParts(options, services, window, replay, bench);
         var keys = new HostKeys(parts);
         var drawing = new FrameDrawing(parts, keys);
-        loop = new GameLoop(parts, keys, drawing);
+        loop = new GameLoop(parts, keys, drawing, new DeviceFollow(parts, keys));
     }
 
     public static int Run(LaunchOptions options, GameServices services, DisplayProbe? probe = null, IBenchHooks? bench = null)
@@ -49,7 +49,7 @@ public sealed class DesktopGame : IDisposable
         }
         // Only the window's own settings before the window: the rest of the file is read behind the title frame.
         var s = services.WindowSettings;
-        var window = GameWindow.Open(options.Width ?? s.Width, options.Height ?? s.Height, s.VSync && bench?.VSyncOff != true, s.Fullscreen && !options.Windowed);
+        var window = GameWindow.Open(options.Width ?? s.Width, options.Height ?? s.Height, s.VSync && bench?.VSyncOff != true, s.Fullscreen && !options.Windowed, s.Position);
         // The window holds its own connection now, so the probe's goes without the X server resetting.
         display.Dispose();
         if (window is null)

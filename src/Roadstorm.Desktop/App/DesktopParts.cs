@@ -49,8 +49,14 @@ internal sealed class DesktopParts : IDisposable
         if (!Scene.IsValid) Log.Write("The world shader did not compile; the 3D view may stay empty");
         Font = FontLibrary.Load(font, Log);
         Ui = new UiRenderer(Font);
+        Ui.Text.TextScale = Settings.TextScale;
         Input = new InputMapper(ActionMap.From(Settings));
         Pause = new PauseMenu(Ui.Text, Input.Map);
+        SettingsScreen = new SettingsScreen(Ui.Text);
+        Prompts = new PromptStrip(Ui.Text);
+        MenuButtons = new MainMenuButtons(Ui.Text);
+        MenuButtons.Add("SETTINGS", () => SettingsScreen.Open());
+        Ui.LabelText = PromptTexts.For;
         Reader = new RaylibInputReader(Log);
         Pacing.WakeOnInput(Reader.SleepUntilInput);
         Reader.AddMapping(Settings.Pad.Mapping);
@@ -67,6 +73,8 @@ internal sealed class DesktopParts : IDisposable
         // A replay runs on a throwaway copy of its progress: it shows the player's ghosts but keeps none.
         Feedback.Ghost = new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(services.Folders.DataFolder, "ghosts")),
             Settings.Ghost, record: replay is null, Log);
+        Feedback.Feel.PlayerShake = Settings.ScreenShake;
+        Feedback.Feel.PlayerFlashes = Settings.Flashes;
         Log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {Driver.Seed}, data in {services.Folders.DataFolder}"
             + (replay is not null ? $", replaying {options.Replay}" : Driver.IsAutopilot ? ", autopilot playing" : ""));
         if (replay is null) Recording = RunRecording.Start(Session, options.Record, keepInMemory: true, Log, Console.Error);
@@ -81,7 +89,8 @@ internal sealed class DesktopParts : IDisposable
     /// <summary>Wind, near-miss whooshes and the missile alarm (none without a sound device).</summary>
     public FeelAudio? FeelSound { get; }
     public SceneRenderer Scene { get; }
-    public WorldView View { get; }
+    /// <summary>The 3D view; made again when the render scale is changed on the settings screen.</summary>
+    public WorldView View { get; set; }
     public LoopPacing Pacing { get; }
     public UiRenderer Ui { get; }
     public InterfaceFont Font { get; }
@@ -89,6 +98,13 @@ internal sealed class DesktopParts : IDisposable
     public RaylibInputReader Reader { get; }
     public FrameInput Frame { get; } = new();
     public PauseMenu Pause { get; }
+    public SettingsScreen SettingsScreen { get; }
+
+    /// <summary>The host's own buttons on the main menu; each is one line where the parts are made.</summary>
+    public MainMenuButtons MenuButtons { get; }
+    public PromptStrip Prompts { get; }
+    public PromptTexts PromptTexts { get; } = new();
+    public DeviceTracker Devices { get; } = new();
     public Toast Toast { get; }
     public DesktopAppServices App { get; }
     public FixedStepClock Clock { get; } = new();

@@ -13,6 +13,8 @@ namespace Roadstorm.Desktop.App;
 internal sealed class FrameDrawing
 {
     private const string DemoBanner = "DEMO  ·  press any key to play";
+    private const float MinimumCapHeight = 12f;
+    private static readonly Input.FrameInput NoInput = new();
 
     private readonly DesktopParts parts;
     private readonly HostKeys keys;
@@ -68,11 +70,17 @@ internal sealed class FrameDrawing
             if (menuUp) backdrop.Draw(width, height);
         }
         if (!attract.Active) feedback.DrawUnderUi(scene.LastView, scene.Blend, width, height);
-        var pointer = pause.IsOpen || attract.Active ? new Vector2(-1, -1) : parts.Reader.Pointer;
+        var settingsOpen = parts.SettingsScreen.IsOpen;
+        var pointer = pause.IsOpen || attract.Active || settingsOpen ? new Vector2(-1, -1) : parts.Reader.Pointer;
+        // No text under the legible size of a 1280x800 window, scaled with the interface.
+        ui.Text.MinimumSize = ui.Text.SizeForCapHeight(MinimumCapHeight) * UiLayout.Scale(width, height);
+        ui.Text.BeginFrame();
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
-        if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen) DrawFocus(width, height);
-        if (parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen
-            && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, parts.Frame, parts.Input.Map)
+        var playerHere = parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen;
+        var menuInput = settingsOpen ? NoInput : parts.Frame;
+        if (playerHere) parts.MenuButtons.Draw(ui.Regions, width, height, menuInput);
+        if (playerHere && !settingsOpen) DrawFocus(width, height);
+        if (playerHere && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map)
             && !parts.Session.Apply(InputEvent.Call(HostCalls.Continue)))
             parts.Log.Write("The main menu is not ready to continue from here");
         if (attract.Active) DrawDemoBanner(width, height);
@@ -82,13 +90,20 @@ internal sealed class FrameDrawing
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }
+        // Keys or a pad drive: their prompts stand where the touch buttons would.
+        if (ui.TouchButtonsHidden > 0 && !pause.IsOpen && !attract.Active)
+            parts.Prompts.DrawRun(width, height, parts.Input.Map, parts.Devices.Device, parts.Devices.Family);
         keys.DrawPause(width, height);
         parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
         if (saveShot) keys.SaveScreenshot();
         if (!attract.Active) parts.FeelShots?.AfterDraw(feedback.Feel);
         if (finalFrame && parts.Options.Screenshot is { } path)
         {
-            if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
+            if (ScreenCapture.SaveFrame(path, out var problem))
+            {
+                parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
+                parts.Log.Write(SmallestTextLine(ui.Text));
+            }
             else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
         }
         Raylib.EndDrawing();
@@ -96,11 +111,17 @@ internal sealed class FrameDrawing
         parts.Pictures.Prepare(scene);
     }
 
+    /// <summary>The line that says how small the text of a screenshot got, for checking legibility.</summary>
+    public static string SmallestTextLine(TextPainter text) =>
+        text.SmallestText.Length == 0
+            ? "Smallest text in the screenshot: none"
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Smallest text in the screenshot: {text.SmallestCapHeight:0.0} px cap height (\"{text.SmallestText.ReplaceLineEndings(" ")}\")");
+
     private void DrawFocus(int width, int height)
     {
         var focus = parts.Input.Focus;
         focus.Refresh(parts.Ui.Regions);
-        if (focus.Focused is not null) FocusRing.Draw(focus.FocusedRect, UiLayout.Scale(width, height));
+        if (focus.HasFocus) FocusRing.Draw(focus.FocusedRect, UiLayout.Scale(width, height));
     }
 
     private void DrawDemoBanner(int width, int height)

@@ -10,7 +10,7 @@ namespace Roadstorm.Desktop.App;
 /// draw, then the rest between frames; until the window, a signal, the game or the launch's frame
 /// count ends it.
 /// </summary>
-internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing drawing)
+internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing drawing, DeviceFollow devices)
 {
     private long simulatedFrames;
     private bool replayOverShown;
@@ -33,6 +33,7 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
             {
                 frame.BeginFrame();
                 parts.Reader.Read(frame);
+                devices.Frame();
                 keys.Handle(out saveShot);
                 if (!parts.Pause.IsOpen) Simulate(bench?.FrameSeconds((float)pacing.FrameSeconds) ?? (float)pacing.FrameSeconds);
             }
@@ -64,7 +65,8 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
         if (player && ActivityWatch.AnyInput(frame)) attract.NoteInput();
         // Input is read every displayed frame, stepped or not, as the frame's events: a frame
         // without a simulation step must not lose a press or a release.
-        if (player && !demoShown) parts.Input.Update(session, frame, parts.Ui.Regions, seconds, parts.Settings.TiltSensitivity);
+        // The settings screen over the main menu takes the keys; the menu behind it goes on.
+        if (player && !demoShown && !parts.SettingsScreen.IsOpen) parts.Input.Update(session, frame, parts.Ui.Regions, seconds, parts.Settings.TiltSensitivity);
         var steps = parts.Clock.Advance(seconds);
         if (steps == 0) return;
         for (var i = 0; i < steps; i++)

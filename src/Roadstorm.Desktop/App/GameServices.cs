@@ -44,7 +44,7 @@ public sealed class GameServices : IDisposable
 
     /// <summary>Personal bests, in their own table of the progress file (opened after the progress).</summary>
     public IRecordTable Records => records ??= !ReadOnly && Prefs is SqlitePreferenceStore { IsPersistent: true } store
-        ? SqliteRecordTable.Open(store.Path, RecordTableName, HostLog)
+        ? SqliteRecordTable.Open(store.Path, RecordTableName, HostLog, PersonalBests.Problem)
         : new MemoryRecordTable();
 
     /// <summary>The table of the progress file that holds the personal bests.</summary>

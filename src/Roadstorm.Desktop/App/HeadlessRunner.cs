@@ -48,7 +48,9 @@ public static class HeadlessRunner
     /// <summary>One line per finished run and the attempts table on the output; 0 when the ladder was finished.</summary>
     private static int ClimbLadder(LaunchOptions options, GameSession session, EngineLog log, TextWriter output)
     {
-        var result = LadderRun.Play(session, options.Frames ?? AutopilotFrameCap, output.WriteLine);
+        using var signals = CloseSignals.Listen();
+        var result = LadderRun.Play(session, options.Frames ?? AutopilotFrameCap, output.WriteLine, () => signals.Requested);
+        if (signals.CloseLine is { } line) log.Write(line);
         output.WriteLine(LadderRun.Table(result));
         var outcome = result.Finished
             ? $"The autopilot finished the ladder in {result.Frames} frames"
@@ -66,7 +68,9 @@ public static class HeadlessRunner
         var challenge = DailyChallenge.Today(TimeProvider.System);
         services.HostLog.Write($"Roadstorm playing the daily challenge headless: {challenge.Title}");
         var host = SessionFactory.Configure(services, options, new SilentAudioBackend(), app: null);
-        var code = DailyRun.PlayWithAutopilot(challenge, DailyRecords.In(services.Folders.DataFolder), output, host, options.Frames ?? DailyRun.AutopilotFrameCap);
+        using var signals = CloseSignals.Listen();
+        var code = DailyRun.PlayWithAutopilot(challenge, DailyRecords.In(services.Folders.DataFolder), output, host, options.Frames ?? DailyRun.AutopilotFrameCap, () => signals.Requested);
+        if (signals.CloseLine is { } line) services.HostLog.Write(line);
         output.Flush();
         return code;
     }
@@ -90,16 +94,19 @@ public static class HeadlessRunner
             log.Write(notice);
         }
         var code = ReplayCommands.ExitOk;
+        using var signals = CloseSignals.Listen();
         try
         {
-            while (options.Frames is not { } limit || player.Session.Frame < limit)
+            while ((options.Frames is not { } limit || player.Session.Frame < limit) && !signals.Requested)
                 if (!ReplayCommands.TryStep(player, errors, out code)) break;
         }
         finally
         {
             player.Session.Runtime.Log.Flush();
         }
+        if (signals.CloseLine is { } closing) log.Write(closing);
         if (code != ReplayCommands.ExitOk) log.Write($"Replay {path} stopped: it does not play");
+        else if (signals.Requested && !player.Finished) log.Write($"Replay {path} stopped after {player.Session.Frame} frames, before its end at frame {player.Replay.EndFrame}");
         else if (player.Finished) log.Write($"Replay {path} played to its end");
         else log.Write($"Replay {path} stopped after {player.Session.Frame} frames (--frames), before its end at frame {player.Replay.EndFrame}");
         return code;

@@ -8,7 +8,7 @@ namespace Roadstorm.Desktop.App;
 
 /// <summary>
 /// The keys the host answers itself, before the game sees the frame: fullscreen, screenshot,
-/// pause and back (and the pause on focus loss), and what the pause menu's choices do.
+/// pause and back (and the pause on focus loss), and what the pause menu and the settings screen do.
 /// </summary>
 internal sealed class HostKeys(DesktopParts parts)
 {
@@ -22,8 +22,9 @@ internal sealed class HostKeys(DesktopParts parts)
         var map = parts.Input.Map;
         var alt = frame.IsHeld(InputBinding.Key(KeyboardKey.LeftAlt)) || frame.IsHeld(InputBinding.Key(KeyboardKey.RightAlt));
         var altEnter = alt && (frame.WentDown(InputBinding.Key(KeyboardKey.Enter)) || frame.WentDown(InputBinding.Key(KeyboardKey.KpEnter)));
-        // A key pressed for the controls page's rebinding is only that.
-        var capturing = pause.IsCapturing;
+        // A key pressed for the controls' rebinding is only that; the screen takes its own Esc.
+        var screen = parts.SettingsScreen;
+        var capturing = screen.IsCapturing;
         if (!capturing && (map.WentDown(InputAction.Fullscreen, frame) || altEnter)) parts.Window.ToggleFullscreen();
         saveShot = !capturing && map.WentDown(InputAction.Screenshot, frame);
 
@@ -31,17 +32,22 @@ internal sealed class HostKeys(DesktopParts parts)
         if (parts.Settings.PauseOnFocusLoss && parts.Driver.PlayerPlays && wasFocused && !focused && !pause.IsOpen && PauseRule.MayOpen(parts.Runtime)) OpenPause();
         wasFocused = focused;
 
-        if (!map.WentDown(InputAction.Pause, frame) && !map.WentDown(InputAction.Back, frame)) return;
+        if (capturing || !map.WentDown(InputAction.Pause, frame) && !map.WentDown(InputAction.Back, frame)) return;
         if (parts.Driver.IsReplay)
         {
             // The player's keys play no part in a replay: Esc only ends watching it.
             parts.App.Quit();
             return;
         }
+        if (screen.IsOpen)
+        {
+            screen.Back();
+            return;
+        }
         if (pause.IsOpen)
         {
-            if (pause.Back() == PauseChoice.SettingsChanged) parts.SaveSettings();
-            else parts.Clock.Reset();
+            pause.Back();
+            parts.Clock.Reset();
             return;
         }
         var back = BackControls.Find(parts.Session, parts.InRun);
@@ -53,20 +59,24 @@ internal sealed class HostKeys(DesktopParts parts)
         else if (PauseRule.MayOpen(parts.Runtime)) OpenPause();
     }
 
-    private void OpenPause()
+    /// <param name="notice">Why the run stopped, when it was not the player.</param>
+    public void OpenPause(string notice = "")
     {
         // The autopilot keeps its own pedals; only the player's are let go of.
         if (parts.Driver.PlayerPlays) parts.Input.ReleaseAll(parts.Session);
-        parts.Pause.Open();
+        parts.Pause.Open(notice);
     }
 
-    /// <summary>Draws the pause menu (when open) and carries out what the player chose on it this frame.</summary>
+    /// <summary>Draws the pause menu and the settings screen (when open) and carries out what the player chose on them this frame.</summary>
     public void DrawPause(int width, int height)
     {
+        var screen = parts.SettingsScreen;
+        HandlePauseChoice(parts.Pause.Draw(width, height, parts.Frame, takesInput: !screen.IsOpen));
         var settings = parts.Settings;
-        var choice = parts.Pause.Draw(width, height, ref settings, parts.Frame);
+        if (!screen.Draw(width, height, ref settings, parts.Frame, parts.Input.Map, parts.Devices.Family)) return;
+        var before = parts.Settings;
         parts.Settings = settings;
-        HandlePauseChoice(choice);
+        SettingsChanges.Apply(parts, before);
     }
 
     private void HandlePauseChoice(PauseChoice choice)
@@ -76,13 +86,8 @@ internal sealed class HostKeys(DesktopParts parts)
             case PauseChoice.Resume:
                 parts.Clock.Reset();
                 break;
-            case PauseChoice.SettingsChanged:
-                var map = ActionMap.From(parts.Settings);
-                parts.Input.Bind(map);
-                parts.Pause.Describe(map);
-                parts.ApplyVolumes();
-                parts.ApplyFeelSettings();
-                parts.SaveSettings();
+            case PauseChoice.OpenSettings:
+                parts.SettingsScreen.Open();
                 break;
             case PauseChoice.MainMenu:
                 parts.Clock.Reset();
@@ -113,6 +118,7 @@ internal sealed class HostKeys(DesktopParts parts)
             ? $"Screenshot saved to {path}"
             : $"Could not save the screenshot to {path} ({problem})";
         parts.Log.Write(line);
+        if (line.StartsWith("Screenshot saved", StringComparison.Ordinal)) parts.Log.Write(FrameDrawing.SmallestTextLine(parts.Ui.Text));
         parts.Toast.Show(line, Raylib.GetTime());
     }
 }

@@ -34,7 +34,7 @@ public static class SessionFactory
         {
             Audio = audio,
             App = app,
-            Config = services.Settings.ToGameConfig(options.NoAds),
+            Config = services.Settings.ToGameConfig(options.NoAds, options.Ads, window: !options.Headless),
             SurviveBehaviourErrors = true,
             CaptureLog = false,
             ConfigureServices = Chain(session.ConfigureServices, runtime => services.AttachLog(runtime.Log)),

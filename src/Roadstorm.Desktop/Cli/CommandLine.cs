@@ -18,6 +18,7 @@ public static class CommandLine
     private static readonly Option<bool> LogConsole = new("--log-console") { Description = "Echo the game log to standard output" };
     private static readonly Option<bool> ShowProgress = new("--show-progress") { Description = "Print every saved key as 'key = value' and exit" };
     private static readonly Option<bool> NoAds = new("--no-ads") { Description = "Show no adverts" };
+    private static readonly Option<bool> Ads = new("--ads") { Description = "Show the advert stand-in in the window (off there unless the settings ask for it)" };
     private static readonly Option<bool> Autopilot = new("--autopilot") { Description = "Let the autopilot play (with --headless: climb the ladder and print the attempts per level)" };
     private static readonly Option<string?> Record = new("--record") { Description = "Record the session into a replay file as it runs", HelpName = "FILE", CustomParser = r => OptionValues.FileName(r, "--record") };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play a recorded replay file back (the saved progress is never touched)", HelpName = "FILE", CustomParser = r => OptionValues.FileName(r, "--replay") };
@@ -32,7 +33,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Roadstorm: a 3D arcade driving game.")
         {
-            DataDir, Seed, Windowed, Width, Height, Mute, Headless, Frames, Screenshot, LogConsole, ShowProgress, NoAds,
+            DataDir, Seed, Windowed, Width, Height, Mute, Headless, Frames, Screenshot, LogConsole, ShowProgress, NoAds, Ads,
             Autopilot, Record, Replay, Verify, Daily,
         };
         root.Validators.Add(result =>
@@ -87,6 +88,7 @@ public static class CommandLine
             LogConsole = r.GetValue(LogConsole),
             ShowProgress = r.GetValue(ShowProgress),
             NoAds = r.GetValue(NoAds),
+            Ads = r.GetValue(Ads),
             Autopilot = r.GetValue(Autopilot),
             Record = r.GetValue(Record),
             Replay = r.GetValue(Replay),

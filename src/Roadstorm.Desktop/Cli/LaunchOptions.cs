@@ -16,6 +16,9 @@ public sealed record LaunchOptions
     public bool ShowProgress { get; init; }
     public bool NoAds { get; init; }
 
+    /// <summary>The advert stand-in in the window for this launch (off by default there); --no-ads wins.</summary>
+    public bool Ads { get; init; }
+
     // Who plays: the autopilot, or a replay file; and where the session is recorded.
     public bool Autopilot { get; init; }
     public string? Record { get; init; }

@@ -12,33 +12,16 @@ public sealed class FocusNavigator
     private static readonly HashSet<string> Excluded =
         [RunControls.Accelerate, RunControls.Brake, RunControls.Fire, RunControls.MusicToggle];
 
-    // The main action of each panel, most specific first: the first one on screen takes the focus.
-    private static readonly string[] MainActions =
-    [
-        PlatformControls.AdClose,
-        PlatformControls.RateLater,
-        RunControls.TutorialMissBarGotIt,
-        RunControls.TutorialLaserGotIt,
-        RunControls.TutorialUpGotIt,
-        RunControls.TutorialDownGotIt,
-        RunControls.LevelUpNext,
-        RunControls.LevelUpReplay,
-        RunControls.GameOverReplay,
-        MenuControls.AllLevelsDoneOk,
-        MenuControls.BackFromNotEnough,
-        MenuControls.NoInternetOk,
-        MenuControls.CollectMissiles,
-        MenuControls.DeveloperBack,
-        MenuControls.MissionPlay,
-        MenuControls.MissionRacePlay,
-        MenuControls.Play,
-    ];
-
-    private readonly List<(Button Button, ScreenRect Rect)> reachable = new();
+    private readonly List<Ui.FocusTarget> reachable = new();
     private readonly List<string> shownNames = new();
     private readonly List<string> lastNames = new();
 
     public Button? Focused { get; private set; }
+
+    /// <summary>The host's button with the focus (one of the main menu's own), when it is not a game control.</summary>
+    public Ui.HostControl? FocusedHost { get; private set; }
+
+    public bool HasFocus => Focused is not null || FocusedHost is not null;
 
     /// <summary>Where the focused control was drawn.</summary>
     public ScreenRect FocusedRect { get; private set; }
@@ -50,14 +33,14 @@ public sealed class FocusNavigator
     {
         regions.Reachable(reachable);
         for (var i = reachable.Count - 1; i >= 0; i--)
-            if (!reachable[i].Button.IsAlive() || Excluded.Contains(reachable[i].Button.GameObject.Name)) reachable.RemoveAt(i);
+            if (!reachable[i].IsAlive || Excluded.Contains(reachable[i].Name)) reachable.RemoveAt(i);
         shownNames.Clear();
-        foreach (var (button, _) in reachable) shownNames.Add(button.GameObject.Name);
+        foreach (var target in reachable) shownNames.Add(target.Name);
         var panelChanged = !SameNames(shownNames, lastNames);
         lastNames.Clear();
         lastNames.AddRange(shownNames);
 
-        var index = Focused is null ? -1 : reachable.FindIndex(r => ReferenceEquals(r.Button, Focused));
+        var index = FocusedIndex();
         if (panelChanged || index < 0) index = MainActionIndex();
         Set(index);
     }
@@ -76,13 +59,13 @@ public sealed class FocusNavigator
     /// <summary>Moves the focus to the nearest control in a direction (screen pixels, y down); false when there is none that way.</summary>
     public bool Move(Vector2 direction)
     {
-        if (Focused is null) return false;
+        if (!HasFocus) return false;
         var from = FocusedRect.Center;
         var best = -1;
         var bestCost = float.MaxValue;
         for (var i = 0; i < reachable.Count; i++)
         {
-            if (ReferenceEquals(reachable[i].Button, Focused)) continue;
+            if (i == FocusedIndex()) continue;
             var offset = reachable[i].Rect.Center - from;
             var along = Vector2.Dot(offset, direction);
             if (along < 1f) continue;
@@ -108,16 +91,14 @@ public sealed class FocusNavigator
         return true;
     }
 
+    // The first panel in the shared order with its button on screen takes the focus there.
     private int MainActionIndex()
     {
-        foreach (var name in MainActions)
+        foreach (var panel in PanelOrder.Rows)
         {
-            var i = shownNames.IndexOf(name);
+            var i = panel.FirstFocus is { } name ? shownNames.IndexOf(name) : -1;
             if (i >= 0) return i;
         }
-        // Car selection: the car driven last.
-        var car = shownNames.IndexOf(MenuControls.SelectCar1[..^1] + Math.Clamp(MenuDataHandler.carsel, 1, 3));
-        if (car >= 0) return car;
         return FirstInReadingOrder();
     }
 
@@ -134,13 +115,21 @@ public sealed class FocusNavigator
         return best;
     }
 
+    private int FocusedIndex()
+    {
+        for (var i = 0; i < reachable.Count; i++)
+            if (Focused is not null ? ReferenceEquals(reachable[i].Button, Focused) : FocusedHost is not null && ReferenceEquals(reachable[i].Host, FocusedHost)) return i;
+        return -1;
+    }
+
     private void Set(int index)
     {
         if (index < 0 || index >= reachable.Count)
         {
             Focused = null;
+            FocusedHost = null;
             return;
         }
-        (Focused, FocusedRect) = reachable[index];
+        (Focused, FocusedHost, FocusedRect) = reachable[index];
     }
 }

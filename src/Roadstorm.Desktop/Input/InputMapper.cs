@@ -46,8 +46,8 @@ public sealed class InputMapper
         // Nothing reaches an end panel while it comes in, and a click begun before it never lands on it.
         var confirmed = EndPanel.Arriving ? DropPresses(session) : Menus(session, frame, regions);
 
-        accelerate.Update(session, Map.Active(InputAction.Accelerate, frame), CountDownScript.start2ndScene);
-        brake.Update(session, Map.Active(InputAction.Brake, frame), CountDownScript.start2ndScene);
+        accelerate.Update(session, Map.Active(InputAction.Accelerate, frame), RunState.CountdownOver);
+        brake.Update(session, Map.Active(InputAction.Brake, frame), RunState.CountdownOver);
         // A confirm key that is also a fire key (Space, pad A) only fires when no menu took it.
         if (Map.WentDown(InputAction.Fire, frame) && !confirmed) session.Tap(RunControls.Fire);
 
@@ -74,8 +74,9 @@ public sealed class InputMapper
         Move(frame, InputAction.FocusRight, new Vector2(1, 0));
         // Alt+Enter is the fullscreen switch, not a confirm.
         var alt = frame.IsHeld(AltKeys[0]) || frame.IsHeld(AltKeys[1]);
-        if (!ConfirmWentDown(frame) || alt || Focus.Focused is not { } focused) return false;
-        session.Tap(focused.GameObject.Name);
+        if (!ConfirmWentDown(frame) || alt || !Focus.HasFocus) return false;
+        if (Focus.FocusedHost is { } host) host.Press();
+        else session.Tap(Focus.Focused!.GameObject.Name);
         return true;
     }
 
@@ -124,6 +125,7 @@ public sealed class InputMapper
             if (edge.Input != Mouse) continue;
             if (edge.Down)
             {
+                // A host button takes its own clicks (it draws them); the game's control under it gets none.
                 var under = regions.ButtonAt(edge.Position);
                 // By name, as a replay names it; controls are unique by name within a scene.
                 mouseHeld = under is not null && session.Press(under.GameObject.Name) ? under : null;

@@ -37,6 +37,9 @@ public sealed class RaylibInputReader : IDisposable
     /// <summary>The gamepad in use, or −1.</summary>
     public int Gamepad { get; private set; } = -1;
 
+    /// <summary>The name the pad in use reports (its family's buttons are drawn from it), or null.</summary>
+    public string? PadName { get; private set; }
+
     /// <summary>
     /// Sleeps until the timeout or the first input <paramref name="wake"/> takes, true when woken
     /// early; without the X server's raw events it sleeps the whole time.
@@ -120,7 +123,8 @@ public sealed class RaylibInputReader : IDisposable
         var pad = FindGamepad();
         if (pad != Gamepad)
         {
-            if (pad >= 0) log.Write($"Gamepad connected: {Raylib.GetGamepadName_(pad)}");
+            PadName = pad >= 0 ? Raylib.GetGamepadName_(pad) : null;
+            if (pad >= 0) log.Write($"Gamepad connected: {PadName}");
             else log.Write("Gamepad disconnected");
             Gamepad = pad;
             padDown.Clear();

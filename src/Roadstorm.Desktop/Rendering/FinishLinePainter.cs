@@ -1,6 +1,3 @@
-using Roadstorm.Desktop.Ui;
-using Roadstorm.Run;
-using Roadstorm.World;
 
 namespace Roadstorm.Desktop.Rendering;
 
@@ -38,8 +35,6 @@ public static class FinishLinePainter
         boxes.Add(Box(new Vector3(-half - 2f, postY, finishZ), post), Post, WorldShader.LookFlat);
         boxes.Add(Box(new Vector3(half + 2f, postY, finishZ), post), Post, WorldShader.LookFlat);
     }
-
-    public static float FinishZ(IPreferenceStore prefs) => RaceStandings.FinishFor(prefs.GetInt(SavedKeys.Road));
 
     private static Matrix4x4 Box(Vector3 centre, Vector3 size) =>
         new(size.X, 0, 0, 0, 0, size.Y, 0, 0, 0, 0, size.Z, 0, centre.X, centre.Y, centre.Z, 1);

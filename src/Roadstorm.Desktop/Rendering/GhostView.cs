@@ -16,6 +16,9 @@ public sealed class GhostView(GhostLibrary library, bool show, bool record, Engi
 
     public GhostRun? Current => ghost;
 
+    /// <summary>Whether the ghost is driven beside the player (the setting; a change shows from the next run).</summary>
+    public bool Show { get; set; } = show;
+
     public void AfterStep(GameSession session)
     {
         if (record && recorder.Observe(session) is { } won && library.Offer(won, log.Write))
@@ -23,12 +26,12 @@ public sealed class GhostView(GhostLibrary library, bool show, bool record, Engi
         clock.Observe(session);
         if (ReferenceEquals(clock.Car, runCar)) return;
         runCar = clock.Car;
-        ghost = show && runCar is not null ? library.Load((int)session.Prefs.GetFloat(SavedKeys.Level), log.Write) : null;
+        ghost = Show && runCar is not null ? library.Load((int)session.Prefs.GetFloat(SavedKeys.Level), log.Write) : null;
     }
 
     public void Paint(GameRuntime runtime, float blend, InstanceBatch[] blended)
     {
-        if (ghost is null || runCar is null || !runCar.IsAlive() || !runCar.ActiveInHierarchy) return;
+        if (!Show || ghost is null || runCar is null || !runCar.IsAlive() || !runCar.ActiveInHierarchy) return;
         // The ghost waits at the start through the countdown and at the finish once its run is over;
         // between steps it is drawn part of the way, as the car is.
         var at = Vector3.Lerp(ghost.At(clock.Frame - 1), ghost.At(clock.Frame), Math.Clamp(blend, 0f, 1f));

@@ -36,4 +36,7 @@ public static class ActionTable
     ];
 
     public static Row Of(InputAction action) => Rows[(int)action];
+
+    /// <summary>The inputs shown and edited per action on the settings screen, for keys and for the pad each.</summary>
+    public const int Slots = 2;
 }

@@ -58,8 +58,16 @@ public sealed record DesktopSettings
     /// <summary>The largest window side accepted, from the settings or the command line.</summary>
     public const int MaxWindowSide = 16384;
 
+    /// <summary>The farthest a window's corner may be kept from the desktop's origin, either way.</summary>
+    public const int MaxWindowOffset = 65536;
+
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
+
+    /// <summary>Where the window's top-left corner was last, on the desktop; null lets the system place it.</summary>
+    public WindowPosition? WindowPosition { get; init; }
+
+    /// <summary>Borderless fullscreen; F11, Alt+Enter and the settings screen change it, and it is kept for the next launch.</summary>
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
 
@@ -87,9 +95,23 @@ public sealed record DesktopSettings
 
     /// <summary>Show the see-through car of the level's best won run.</summary>
     public bool Ghost { get; init; } = true;
+
+    /// <summary>The camera shakes on hits and crashes; off keeps the view still.</summary>
+    public bool ScreenShake { get; init; } = true;
+
+    /// <summary>The screen flashes on hits, pickups and the finish; off leaves the picture's brightness alone.</summary>
+    public bool Flashes { get; init; } = true;
+
+    /// <summary>Size of the interface's text in percent: one of <see cref="TextSizes"/>.</summary>
+    public int TextSize { get; init; } = 100;
+    public static readonly IReadOnlyList<int> TextSizes = [100, 125, 150];
     public KeyBindings Keys { get; init; } = new();
     public PadBindings Pad { get; init; } = new();
 
+    /// <summary>The advert stand-in plays in the window only when the player asks for it (here or with --ads).</summary>
+    public bool ShowAds { get; init; }
+
+    /// <summary>No adverts at all, whatever else asks for them (as --no-ads).</summary>
     public bool NoAds { get; init; }
     public string AdApplicationId { get; init; } = GameConfig.Default.AdApplicationId;
     public string BannerUnitId { get; init; } = GameConfig.Default.BannerUnitId;
@@ -101,7 +123,12 @@ public sealed record DesktopSettings
 
     public static DesktopSettings Default { get; } = new();
 
-    public GameConfig ToGameConfig(bool noAdsFromCommandLine) => new()
+    /// <summary>
+    /// The game's configuration. The window shows adverts only when asked (the setting or --ads);
+    /// a headless run keeps the game's own default of showing them, so its log stays as it always was.
+    /// Refusing them (the no_ads setting or --no-ads) wins over asking.
+    /// </summary>
+    public GameConfig ToGameConfig(bool noAdsFromCommandLine, bool adsFromCommandLine = false, bool window = false) => new()
     {
         AdApplicationId = AdApplicationId,
         BannerUnitId = BannerUnitId,
@@ -110,10 +137,16 @@ public sealed record DesktopSettings
         InstagramUrl = InstagramUrl,
         YouTubeUrl = YouTubeUrl,
         StorePageUrl = StorePageUrl,
-        NoAds = NoAds || noAdsFromCommandLine,
+        NoAds = NoAds || noAdsFromCommandLine || window && !ShowAds && !adsFromCommandLine,
     };
+
+    /// <summary>Text size as a factor of the interface's text (1, 1.25 or 1.5).</summary>
+    public float TextScale => TextSize / 100f;
 
     /// <summary>Value equality including the key lists (records compare lists by reference).</summary>
     public bool SameAs(DesktopSettings other) =>
         this with { Keys = other.Keys, Pad = other.Pad } == other && Keys.SameAs(other.Keys) && Pad.SameAs(other.Pad);
 }
+
+/// <summary>A window's top-left corner on the desktop, in screen pixels (may be negative on a monitor left of the first).</summary>
+public readonly record struct WindowPosition(int X, int Y);

@@ -71,6 +71,18 @@ public static class SettingKinds
         v => IsAuto(v) ? SettingRead<float?>.Good(null) : Number(v, min, max) is { } f ? SettingRead<float?>.Good(f) : SettingRead<float?>.Bad(),
         v => v is { } f ? WriteFloat(f) : Quote(AutoWord));
 
+    /// <summary>One of a few whole numbers, such as the text sizes.</summary>
+    public static SettingKind<int> OneOf(IReadOnlyList<int> allowed) => new(
+        string.Join(", ", allowed.Take(allowed.Count - 1).Select(WriteInt)) + " or " + WriteInt(allowed[^1]),
+        v => v is long l && l >= int.MinValue && l <= int.MaxValue && allowed.Contains((int)l) ? SettingRead<int>.Good((int)l) : SettingRead<int>.Bad(), WriteInt);
+
+    /// <summary>[x, y] in whole pixels within <paramref name="limit"/> of the desktop's origin, or "auto" (null).</summary>
+    public static SettingKind<WindowPosition?> Position(int limit) => new($"[x, y] in whole pixels or \"{AutoWord}\"",
+        v => IsAuto(v) ? SettingRead<WindowPosition?>.Good(null)
+            : v is TomlArray { Count: 2 } a && a[0] is long x && a[1] is long y && Math.Abs(x) <= limit && Math.Abs(y) <= limit
+                ? SettingRead<WindowPosition?>.Good(new WindowPosition((int)x, (int)y)) : SettingRead<WindowPosition?>.Bad(),
+        v => v is { } p ? $"[{WriteInt(p.X)}, {WriteInt(p.Y)}]" : Quote(AutoWord));
+
     /// <summary>Empty, or lines of "GUID,name,entry:value,…" as SDL writes them.</summary>
     public static bool IsPadMapping(string text)
     {

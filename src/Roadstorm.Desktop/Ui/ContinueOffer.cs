@@ -19,7 +19,6 @@ public sealed class ContinueOffer(TextPainter text)
     private static readonly Color Amber = new(255, 200, 40, 255);
 
     private readonly HostButton button = new(text);
-    private readonly List<(Button Button, ScreenRect Rect)> reachable = new();
 
     /// <summary>The level a continue would brief (the saved level's number), or null when there is nothing to offer.</summary>
     public static int? Offered(GameRuntime runtime)
@@ -39,13 +38,7 @@ public sealed class ContinueOffer(TextPainter text)
     }
 
     /// <summary>Whether the main menu itself is on top: its PLAY can be reached, so no panel lies over it.</summary>
-    public bool MenuOnTop(HitRegions regions)
-    {
-        regions.Reachable(reachable);
-        foreach (var (b, _) in reachable)
-            if (b.IsAlive() && b.GameObject.Name == MenuControls.Play) return true;
-        return false;
-    }
+    public bool MenuOnTop(HitRegions regions) => regions.IsReachable(MenuControls.Play);
 
     /// <summary>Draws the card when there is something to offer; true when the player took it this frame.</summary>
     public bool Draw(GameRuntime runtime, int width, int height, HitRegions regions, FrameInput frame, ActionMap map)

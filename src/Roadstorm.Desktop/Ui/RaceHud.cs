@@ -1,8 +1,7 @@
 using Raylib_cs;
 using Roadstorm.Desktop.Rendering;
-using Roadstorm.Progression;
+using Roadstorm.Race;
 using Roadstorm.Run;
-using Roadstorm.World;
 
 namespace Roadstorm.Desktop.Ui;
 
@@ -28,13 +27,11 @@ public sealed class RaceHud
     private static readonly (string Ahead, string Behind)[] Labels =
         Enumerable.Range(0, 10).Select(n => ($"RIVAL {n} AHEAD", $"RIVAL {n} BEHIND")).ToArray();
 
-    private readonly RaceStandings standings = new();
-    private bool wasLiveRace;
-    private int lastPlace = 1;
+    private readonly RaceFinish finish = new();
     private long now;
     private long bannerFrame = -1;
 
-    public RaceStandings Standings => standings;
+    public RaceStandings Standings => finish.Standings;
 
     /// <summary>The banner of the race that just ended ("1ST!", "2ND"), or null.</summary>
     public string? Banner { get; private set; }
@@ -42,13 +39,14 @@ public sealed class RaceHud
     public void AfterStep(GameSession session)
     {
         now = session.Frame;
-        standings.Read(session.Runtime);
-        var liveRace = standings.IsRace && GameState.RunIsLive;
-        if (wasLiveRace && !liveRace) Banner = EndBanner(session);
+        finish.Observe(session.Runtime);
+        if (finish.JustEnded is { } ended)
+        {
+            bannerFrame = -1;
+            Banner = BannerOf(ended);
+        }
         if (Banner is not null && bannerFrame < 0) bannerFrame = now;
-        if (!standings.IsRace && session.Runtime.Scenes.ActiveSceneIndex != GameScenes.Run) ClearBanner();
-        if (liveRace) lastPlace = standings.Place;
-        wasLiveRace = liveRace;
+        if (!Standings.IsRace && session.Runtime.Scenes.ActiveSceneIndex != GameScenes.Run) ClearBanner();
     }
 
     private void ClearBanner()
@@ -58,40 +56,43 @@ public sealed class RaceHud
     }
 
     /// <summary>
-    /// A won race is "1ST!". A race lost at the finish shows the place the player crossed in (never
-    /// first when a rival got there first); a wreck shows nothing, its own effects say enough.
+    /// A won race is "1ST!"; a lost one shows the place the player finished in, without the cheer; a
+    /// wreck shows nothing, its own effects say enough.
     /// </summary>
-    private string? EndBanner(GameSession session)
+    public static string? BannerOf(RaceResult result) => result.Ending switch
     {
-        bannerFrame = -1;
-        if (MainLevelUp.gameOverBool) return "1ST!";
-        if (!DriveCar.camMoveCallingFromMainLevelUp) return null;
-        var target = session.Prefs.GetInt(SavedKeys.Road);
-        var place = DriveCar.countForLevel >= target ? standings.Place : Math.Max(2, Math.Max(lastPlace, standings.Place));
-        return RaceStandings.PlaceText(place);
-    }
+        RunEnding.Won => PlaceText(1) + "!",
+        RunEnding.Failed => PlaceText(result.Place),
+        _ => null,
+    };
+
+    /// <summary>"1ST", "2ND", "3RD", "4TH"...</summary>
+    public static string PlaceText(int place) => place switch
+    {
+        1 => "1ST",
+        2 => "2ND",
+        3 => "3RD",
+        _ => NumberText.Of(place) + "TH",
+    };
 
     public void Draw(TextPainter text, in ViewCamera view, int width, int height)
     {
         var scale = UiLayout.Scale(width, height);
         if (Banner is not null && bannerFrame >= 0) DrawBanner(text, width, scale, (now - bannerFrame) / 60f);
-        if (!standings.IsRace || !GameState.RunIsLive || !HudShown()) return;
+        if (!Standings.IsRace || !RunState.IsLive || !RunState.DisplayShown) return;
         DrawPlace(text, width, scale);
         DrawProgress(text, width, scale);
         DrawOffscreenArrows(text, view, true, width, height, scale);
         DrawOffscreenArrows(text, view, false, width, height, scale);
     }
 
-    // The run's own display is up (it goes when the run ends or a panel covers it).
-    private static bool HudShown() => Instantiation.instance is { } roads && roads.IsAlive() && roads.collectionUi is { ActiveInHierarchy: true };
-
     private void DrawPlace(TextPainter text, int width, float scale)
     {
         var box = new ScreenRect(width / 2f - 90 * scale, 18 * scale, 180 * scale, 70 * scale);
         UiRenderer.DrawRounded(box, 12 * scale, Panel);
         text.Draw("POSITION", new ScreenRect(box.X, box.Y + 4 * scale, box.Width, 18 * scale), 15 * scale, TextAlign.Center, Accent, false);
-        var color = standings.Place == 1 ? Accent : Color.White;
-        text.Draw(RaceStandings.PlaceText(standings.Place), new ScreenRect(box.X, box.Y + 22 * scale, box.Width, 46 * scale), 42 * scale, TextAlign.Center, color, true);
+        var color = Standings.Place == 1 ? Accent : Color.White;
+        text.Draw(PlaceText(Standings.Place), new ScreenRect(box.X, box.Y + 22 * scale, box.Width, 46 * scale), 42 * scale, TextAlign.Center, color, true);
     }
 
     private void DrawProgress(TextPainter text, int width, float scale)
@@ -99,11 +100,11 @@ public sealed class RaceHud
         var bar = new ScreenRect(width / 2f - 250 * scale, 96 * scale, 500 * scale, 12 * scale);
         UiRenderer.DrawRounded(new ScreenRect(bar.X - 6 * scale, bar.Y - 6 * scale, bar.Width + 12 * scale, bar.Height + 12 * scale), 9 * scale, Panel);
         UiRenderer.DrawRounded(bar, 6 * scale, new Color(70, 78, 96, 255));
-        var done = standings.Progress(standings.PlayerZ);
+        var done = Standings.Progress(Standings.PlayerZ);
         UiRenderer.DrawRounded(new ScreenRect(bar.X, bar.Y, bar.Width * done, bar.Height), 6 * scale, new Color(255, 196, 0, 160));
         DrawChequer(new ScreenRect(bar.X + bar.Width - 4 * scale, bar.Y - 5 * scale, 14 * scale, bar.Height + 10 * scale), 3);
         // Rivals first, the player last, so the player's mark is drawn on top.
-        var count = Math.Min(standings.Rivals.Count, MaxMarks - 1) + 1;
+        var count = Math.Min(Standings.Rivals.Count, MaxMarks - 1) + 1;
         Span<float> marks = stackalloc float[count];
         Span<float> widths = stackalloc float[count];
         Span<float> left = stackalloc float[count];
@@ -111,15 +112,15 @@ public sealed class RaceHud
         for (var i = 0; i < count; i++)
         {
             var you = i == count - 1;
-            marks[i] = bar.X + bar.Width * (you ? done : standings.Progress(standings.Rivals[i].Position.Z));
-            widths[i] = text.Measure(MarkLabel(you ? 0 : standings.Rivals[i].Number), size).X + 4 * scale;
+            marks[i] = bar.X + bar.Width * (you ? done : Standings.Progress(Standings.Rivals[i].Position.Z));
+            widths[i] = text.Measure(MarkLabel(you ? 0 : Standings.Rivals[i].Number), size).X + 4 * scale;
         }
         MarkLabelLayout.Place(marks, widths, 3 * scale, bar.X - 6 * scale, bar.X + bar.Width + 6 * scale, left);
         for (var i = 0; i < count; i++)
         {
             var you = i == count - 1;
             var labelRect = new ScreenRect(left[i], bar.Y + bar.Height / 2 + 13 * scale, widths[i], 16 * scale);
-            Marker(text, bar, marks[i], labelRect, you ? PlayerMark : RivalMark, you ? 0 : standings.Rivals[i].Number, scale);
+            Marker(text, bar, marks[i], labelRect, you ? PlayerMark : RivalMark, you ? 0 : Standings.Rivals[i].Number, scale);
         }
     }
 
@@ -147,16 +148,16 @@ public sealed class RaceHud
     /// <summary>Rivals behind the camera or too far ahead to see get an arrow at the bottom or top edge.</summary>
     private void DrawOffscreenArrows(TextPainter text, in ViewCamera view, bool ahead, int width, int height, float scale)
     {
-        var count = Math.Min(standings.Rivals.Count, MaxMarks);
+        var count = Math.Min(Standings.Rivals.Count, MaxMarks);
         Span<int> rivals = stackalloc int[count];
         Span<float> projected = stackalloc float[count];
         var n = 0;
         for (var i = 0; i < count; i++)
         {
-            var rival = standings.Rivals[i];
+            var rival = Standings.Rivals[i];
             var inFront = ScreenProjection.Project(view, rival.Position, width, height, out var at);
             var visible = inFront && at.X >= 0 && at.X <= width && at.Y >= 0 && at.Y <= height && Vector3.Distance(rival.Position, view.Position) < 900f;
-            if (visible || rival.Position.Z - standings.PlayerZ >= 0 != ahead) continue;
+            if (visible || rival.Ahead != ahead) continue;
             rivals[n] = i;
             projected[n++] = at.X;
         }
@@ -169,7 +170,7 @@ public sealed class RaceHud
             // Raylib wants the corners counter-clockwise on screen.
             if (ahead) Raylib.DrawTriangle(a, b, c, RivalMark);
             else Raylib.DrawTriangle(a, c, b, RivalMark);
-            var number = Math.Clamp(standings.Rivals[rivals[k]].Number, 0, Labels.Length - 1);
+            var number = Math.Clamp(Standings.Rivals[rivals[k]].Number, 0, Labels.Length - 1);
             text.Draw(ahead ? Labels[number].Ahead : Labels[number].Behind, labelRect, 16 * scale, TextAlign.Center, RivalMark, true);
         }
     }

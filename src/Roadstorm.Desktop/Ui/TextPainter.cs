@@ -6,6 +6,8 @@ namespace Roadstorm.Desktop.Ui;
 /// <summary>
 /// Draws text in a rectangle: wrapped at word boundaries to its width, shrunk when it still does not
 /// fit, aligned left, centre or right and centred vertically. Layouts are cached per text and size.
+/// Every size asked for is multiplied by the player's text size, and no text is drawn smaller than
+/// <see cref="MinimumSize"/>, shrunk to fit or not.
 /// </summary>
 public sealed unsafe class TextPainter : IDisposable
 {
@@ -21,6 +23,59 @@ public sealed unsafe class TextPainter : IDisposable
     {
         this.font = font.Plain;
         shadowed = font.Shadowed;
+        CapShare = CapShareOf(font.Plain);
+    }
+
+    /// <summary>The player's text size as a factor (1, 1.25, 1.5).</summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => Change(ref textScale, value);
+    }
+
+    private float textScale = 1f;
+    private float minimumSize;
+
+    // The layouts were fitted under the old sizes.
+    private void Change(ref float field, float value)
+    {
+        if (field == value) return;
+        field = value;
+        layouts.Clear();
+    }
+
+    /// <summary>The smallest size any text is drawn at, in pixels (see <see cref="SizeForCapHeight"/>).</summary>
+    public float MinimumSize
+    {
+        get => minimumSize;
+        set => Change(ref minimumSize, value);
+    }
+
+    /// <summary>The cap height, in pixels, of the smallest text drawn since <see cref="BeginFrame"/>, and that text.</summary>
+    public float SmallestCapHeight { get; private set; } = float.MaxValue;
+    public string SmallestText { get; private set; } = "";
+
+    /// <summary>Starts a frame's count of the smallest text.</summary>
+    public void BeginFrame()
+    {
+        SmallestCapHeight = float.MaxValue;
+        SmallestText = "";
+    }
+
+    /// <summary>A capital's height as a share of the font size, measured on the loaded font's "H".</summary>
+    public float CapShare { get; }
+
+    /// <summary>The font size whose capitals stand <paramref name="pixels"/> tall.</summary>
+    public float SizeForCapHeight(float pixels) => pixels / CapShare;
+
+    /// <summary>The size a text asked at <paramref name="size"/> is drawn at before any shrinking to fit.</summary>
+    public float Effective(float size) => MathF.Max(size * TextScale, MinimumSize);
+
+    private static float CapShareOf(Font font)
+    {
+        if (font.BaseSize <= 0 || font.GlyphCount <= 0) return 0.7f;
+        var h = Raylib.GetGlyphAtlasRec(font, 'H').Height;
+        return h > 0 ? h / font.BaseSize : 0.7f;
     }
 
     private readonly record struct Layout(string Text, float Size, Vector2 Extent);
@@ -30,7 +85,7 @@ public sealed unsafe class TextPainter : IDisposable
     public void Draw(string text, ScreenRect rect, float size, TextAlign align, Color color, bool shadow)
     {
         if (string.IsNullOrEmpty(text) || size < 1f) return;
-        var layout = LayoutFor(text, rect, size);
+        var layout = LayoutFor(text, rect, Effective(size));
         var x = align switch
         {
             TextAlign.Left => rect.X,
@@ -39,6 +94,7 @@ public sealed unsafe class TextPainter : IDisposable
         };
         var y = rect.Y + (rect.Height - layout.Extent.Y) / 2f;
         var position = new Vector2(MathF.Round(x), MathF.Round(y));
+        Note(layout, text);
         Raylib.SetTextLineSpacing((int)(layout.Size * LineHeight));
         var p = native.Get(layout.Text);
         if (shadow)
@@ -56,11 +112,40 @@ public sealed unsafe class TextPainter : IDisposable
         Raylib.DrawTextEx(font, p, position, layout.Size, Spacing(layout.Size), color);
     }
 
+    /// <summary>Draws the text with a thin outline all round, for text with nothing behind it but the 3D view.</summary>
+    public void DrawOutlined(string text, ScreenRect rect, float size, TextAlign align, Color color, Color outline)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return;
+        var layout = LayoutFor(text, rect, Effective(size));
+        var x = align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - layout.Extent.X,
+            _ => rect.X + (rect.Width - layout.Extent.X) / 2f,
+        };
+        var position = new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.Height - layout.Extent.Y) / 2f));
+        Raylib.SetTextLineSpacing((int)(layout.Size * LineHeight));
+        var p = native.Get(layout.Text);
+        var w = MathF.Max(1f, MathF.Round(layout.Size * 0.06f));
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+                if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, p, position + new Vector2(dx * w, dy * w), layout.Size, Spacing(layout.Size), outline);
+        Raylib.DrawTextEx(font, p, position, layout.Size, Spacing(layout.Size), color);
+        Note(layout, text);
+    }
+
+    private void Note(Layout layout, string text)
+    {
+        if (layout.Size * CapShare >= SmallestCapHeight) return;
+        SmallestCapHeight = layout.Size * CapShare;
+        SmallestText = text;
+    }
+
     /// <summary>Where <see cref="Draw"/> puts the text's ink box inside <paramref name="rect"/>.</summary>
     public ScreenRect Bounds(string text, ScreenRect rect, float size, TextAlign align)
     {
         if (string.IsNullOrEmpty(text) || size < 1f) return default;
-        var layout = LayoutFor(text, rect, size);
+        var layout = LayoutFor(text, rect, Effective(size));
         var x = align switch
         {
             TextAlign.Left => rect.X,
@@ -70,7 +155,10 @@ public sealed unsafe class TextPainter : IDisposable
         return new ScreenRect(x, rect.Y + (rect.Height - layout.Extent.Y) / 2f, layout.Extent.X, layout.Extent.Y);
     }
 
-    public Vector2 Measure(string text, float size)
+    /// <summary>The extent of a text asked at <paramref name="size"/>, as it is drawn when it fits.</summary>
+    public Vector2 Measure(string text, float size) => MeasureAt(text, Effective(size));
+
+    private Vector2 MeasureAt(string text, float size)
     {
         Raylib.SetTextLineSpacing((int)(size * LineHeight));
         return Raylib.MeasureTextEx(font, native.Get(text), size, Spacing(size));
@@ -88,20 +176,20 @@ public sealed unsafe class TextPainter : IDisposable
 
     private Layout Fit(string text, ScreenRect rect, float size)
     {
-        var minimum = size * 0.55f;
+        var minimum = MathF.Max(size * 0.55f, MinimumSize);
         while (true)
         {
             var wrapped = Wrap(text, rect.Width, size);
-            var extent = Measure(wrapped, size);
+            var extent = MeasureAt(wrapped, size);
             var fits = extent.X <= rect.Width * 1.02f && extent.Y <= rect.Height * 1.25f;
             if (fits || size <= minimum || rect.Width <= 0) return new Layout(wrapped, size, extent);
-            size *= 0.92f;
+            size = MathF.Max(size * 0.92f, minimum);
         }
     }
 
     private string Wrap(string text, float width, float size)
     {
-        if (width <= 0 || Measure(text, size).X <= width) return text;
+        if (width <= 0 || MeasureAt(text, size).X <= width) return text;
         var result = new StringBuilder();
         foreach (var paragraph in text.Split('\n'))
         {
@@ -110,7 +198,7 @@ public sealed unsafe class TextPainter : IDisposable
             foreach (var word in paragraph.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Measure(candidate, size).X > width)
+                if (line.Length > 0 && MeasureAt(candidate, size).X > width)
                 {
                     result.Append(line).Append('\n');
                     line.Clear().Append(word);

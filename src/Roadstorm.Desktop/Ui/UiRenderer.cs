@@ -50,6 +50,18 @@ public sealed class UiRenderer : IDisposable
 
     public TextPainter Text => text;
 
+    /// <summary>Keys or a pad play: the run's on-screen driving buttons (GO, BRAKE, FIRE) are neither drawn nor clicked.</summary>
+    public bool HideTouchButtons { get; set; }
+
+    /// <summary>How many touch buttons the last frame left out (the run's controls were up).</summary>
+    public int TouchButtonsHidden { get; private set; }
+
+    /// <summary>Texts the host puts in place of a label's (one that names an input), by the label's object name; null keeps the game's.</summary>
+    public Func<GameObject, string?>? LabelText { get; set; }
+
+    private static bool IsTouchButton(GameObject obj) =>
+        obj.Name is RunControls.Accelerate or RunControls.Brake or RunControls.Fire && obj.Get<Button>() is not null;
+
     /// <summary>Draws the host's pictures into picture slots; without it, or without the picture, the slot's stand-in shows.</summary>
     public IPictureSource? Pictures { get; set; }
 
@@ -71,6 +83,8 @@ public sealed class UiRenderer : IDisposable
     public void Draw(GameRuntime runtime, int width, int height, Vector2 pointer, Button? held)
     {
         Regions.Clear();
+        TouchButtonsHidden = 0;
+        backed = false;
         var scale = UiLayout.Scale(width, height);
         Pops.BeginFrame(width, height, scale);
         var screen = new ScreenRect(0, 0, width, height);
@@ -85,6 +99,11 @@ public sealed class UiRenderer : IDisposable
 
     private void Walk(GameObject obj, ScreenRect parent, float scale, Vector2 pointer, Button? held)
     {
+        if (HideTouchButtons && IsTouchButton(obj))
+        {
+            TouchButtonsHidden++;
+            return;
+        }
         var rect = obj.Get<UiRect>() is { } r ? UiLayout.Place(r, parent, scale) : parent;
         var outer = alpha;
         var outerPop = inPop;
@@ -100,9 +119,11 @@ public sealed class UiRenderer : IDisposable
             alpha = outer * ease;
             rect = new ScreenRect(rect.X, rect.Y + (1f - ease) * 48f * scale, rect.Width, rect.Height);
         }
+        var outerBacked = backed;
         WalkPlaced(obj, rect, scale, pointer, held);
         alpha = outer;
         inPop = outerPop;
+        backed = outerBacked;
     }
 
     private void WalkPlaced(GameObject obj, ScreenRect rect, float scale, Vector2 pointer, Button? held)
@@ -119,12 +140,21 @@ public sealed class UiRenderer : IDisposable
         {
             switch (components[i])
             {
-                case Panel panel: DrawPanel(panel, rect, scale); break;
+                case Panel panel:
+                    DrawPanel(panel, rect, scale);
+                    backed |= panel.Color.A >= BackingAlpha;
+                    break;
                 case FillImage fill: DrawFill(fill, rect, scale); break;
-                case Button button: DrawButton(button, rect, scale, pointer, held); break;
+                case Button button:
+                    DrawButton(button, rect, scale, pointer, held);
+                    backed = true;
+                    break;
                 case TextLabel label:
-                    if (!inPop && label.Text.Length > 0) Pops.KeepClear(text.Bounds(label.Text, rect, label.FontSize * scale, label.Align));
-                    text.Draw(label.Text, rect, label.FontSize * scale, label.Align, Faded(label.Color), label.Shadow);
+                    var shown = LabelText?.Invoke(obj) ?? label.Text;
+                    if (!inPop && shown.Length > 0) Pops.KeepClear(text.Bounds(shown, rect, label.FontSize * scale, label.Align));
+                    // Straight over the 3D view a label gets an outline, so it reads on the sky as on the road.
+                    if (backed) text.Draw(shown, rect, label.FontSize * scale, label.Align, Faded(label.Color), label.Shadow);
+                    else text.DrawOutlined(shown, rect, label.FontSize * scale, label.Align, Faded(label.Color), Faded(Outline));
                     break;
             }
         }
@@ -132,6 +162,11 @@ public sealed class UiRenderer : IDisposable
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) Walk(children[i], rect, scale, pointer, held);
     }
+
+    // Whether what is drawn now lies on a panel or a button of its own (no outline needed).
+    private bool backed;
+    private const int BackingAlpha = 120;
+    private static readonly Rgba Outline = new(0, 0, 0, 220);
 
     private void CoverLike(GameObject obj, ScreenRect rect, float scale)
     {

@@ -15,7 +15,7 @@ public sealed class LoopPacing
     private const int RefreshCheckFrames = 120;
 
     private readonly FramePacer pacer = new();
-    private readonly int maxFps;
+    private int maxFps;
     private readonly int restFps;
     private int refreshHz;
     private int framesToRefreshCheck;
@@ -28,6 +28,13 @@ public sealed class LoopPacing
     {
         this.maxFps = maxFps;
         this.restFps = restFps;
+    }
+
+    /// <summary>Most frames a second when vsync does not hold them back (0 follows the display); the settings screen changes it.</summary>
+    public int MaxFps
+    {
+        get => maxFps;
+        set => maxFps = value;
     }
 
     public double BusySeconds => pacer.BusySeconds;

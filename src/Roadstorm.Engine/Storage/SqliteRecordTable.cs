@@ -15,11 +15,14 @@ public sealed class SqliteRecordTable : IRecordTable
     private readonly EngineLog log;
     private readonly string table;
 
-    private SqliteRecordTable(string path, string table, EngineLog log)
+    private readonly Func<string, double, string?>? check;
+
+    private SqliteRecordTable(string path, string table, EngineLog log, Func<string, double, string?>? check)
     {
         Path = path;
         this.table = table;
         this.log = log;
+        this.check = check;
     }
 
     public string Path { get; }
@@ -27,11 +30,15 @@ public sealed class SqliteRecordTable : IRecordTable
     /// <summary>False when this session keeps its records in memory only.</summary>
     public bool IsPersistent { get; private set; }
 
-    /// <summary>Opens table <paramref name="table"/> (a plain identifier) of the file at <paramref name="path"/>; never throws.</summary>
-    public static SqliteRecordTable Open(string path, string table, EngineLog log)
+    /// <summary>
+    /// Opens table <paramref name="table"/> (a plain identifier) of the file at <paramref name="path"/>; never throws.
+    /// A row that does not read as a name and a finite number, or that <paramref name="check"/> says
+    /// no game could have made (it returns why), is moved to a table of its own with one line.
+    /// </summary>
+    public static SqliteRecordTable Open(string path, string table, EngineLog log, Func<string, double, string?>? check = null)
     {
         if (!IsIdentifier(table)) throw new ArgumentException("a table name is letters, digits and underscores", nameof(table));
-        var records = new SqliteRecordTable(path, table, log);
+        var records = new SqliteRecordTable(path, table, log, check);
         try
         {
             using var db = records.Connect();
@@ -92,24 +99,77 @@ public sealed class SqliteRecordTable : IRecordTable
         return db;
     }
 
+    private string AsideTable => table + "_set_aside";
+
     private void Load(SqliteConnection db)
     {
-        using var select = db.CreateCommand();
-        select.CommandText = $"SELECT name, value FROM {table}";
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        var unusable = new List<(long Row, object Name, object Value, string Why)>();
+        using (var select = db.CreateCommand())
         {
-            if (reader.IsDBNull(0) || reader.IsDBNull(1)) continue;
-            // A row this build does not understand is skipped, not rewritten.
-            if (reader.GetValue(0) is not string name) continue;
-            var value = reader.GetValue(1) switch
+            select.CommandText = $"SELECT rowid, name, value FROM {table}";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
             {
-                double d => d,
-                long l => l,
-                _ => double.NaN,
-            };
-            if (double.IsFinite(value)) values[name] = value;
+                var name = reader.GetValue(1);
+                var stored = reader.GetValue(2);
+                double? value = stored switch
+                {
+                    double d => d,
+                    long l => l,
+                    _ => null,
+                };
+                var why = name is not string text ? "the name is not text"
+                    : value is not { } v ? "not a number"
+                    : !double.IsFinite(v) ? "not a finite number"
+                    : check?.Invoke(text, v);
+                if (why is null) values[(string)name] = value!.Value;
+                else unusable.Add((reader.GetInt64(0), name, stored, why));
+            }
         }
+        foreach (var row in unusable) SetAside(db, row.Row, row.Name, row.Value, row.Why);
+    }
+
+    /// <summary>Moves a row no game made out of the way (into a table of its own, never deleted) and says so once.</summary>
+    private void SetAside(SqliteConnection db, long row, object name, object stored, string why)
+    {
+        string kept;
+        try
+        {
+            using var transaction = db.BeginTransaction();
+            Execute(db, $"CREATE TABLE IF NOT EXISTS {AsideTable} (name, value, UNIQUE (name, value))");
+            using (var copy = db.CreateCommand())
+            {
+                copy.CommandText = $"INSERT OR IGNORE INTO {AsideTable} (name, value) VALUES ($name, $value)";
+                copy.Parameters.AddWithValue("$name", name);
+                copy.Parameters.AddWithValue("$value", stored);
+                copy.ExecuteNonQuery();
+            }
+            using (var remove = db.CreateCommand())
+            {
+                remove.CommandText = $"DELETE FROM {table} WHERE rowid = $row";
+                remove.Parameters.AddWithValue("$row", row);
+                remove.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            kept = $"moved it to the table {AsideTable}";
+        }
+        catch (Exception e)
+        {
+            kept = $"left it where it is ({OneLine(e.Message)})";
+        }
+        log.Write($"Personal bests in {Path}: \"{Shown(name)}\" holds {Shown(stored)}, which no run can have set ({why}); {kept}, and the level has no such best until a run sets one");
+    }
+
+    private static string Shown(object value)
+    {
+        var text = value switch
+        {
+            byte[] blob => "x'" + Convert.ToHexString(blob) + "'",
+            DBNull => "no value",
+            double d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            _ => OneLine(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? ""),
+        };
+        return text.Length > 40 ? text[..40] + "..." : text;
     }
 
     private static void Execute(SqliteConnection db, string sql)

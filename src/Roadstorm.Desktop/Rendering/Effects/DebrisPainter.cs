@@ -2,12 +2,17 @@ namespace Roadstorm.Desktop.Rendering.Effects;
 
 /// <summary>
 /// Pieces thrown out where something was hit, worked out from the age alone (no simulation): each
-/// piece flies out along a fixed direction, falls, and comes to rest on the road.
+/// piece flies out along a fixed direction, falls, and comes to rest on the road. A box's planks
+/// are small and gone within a second, and any that the car drives up to fade before they reach
+/// the camera, so they never hide the road ahead.
 /// </summary>
 public static class DebrisPainter
 {
     public const float CrashSeconds = 1.6f;
-    public const float BoxSeconds = 1.3f;
+    public const float BoxSeconds = 0.9f;
+
+    // Pieces closer to the camera than the far distance fade, and are gone at the near one.
+    private const float FadeFar = 90f, FadeNear = 45f;
 
     private const float RoadY = 1.6f;
     private const float Gravity = 140f;
@@ -35,24 +40,27 @@ public static class DebrisPainter
         }
     }
 
-    /// <summary>The planks of a destroyed box: more of them and faster than a crash, with a hot burst.</summary>
-    public static void Box(Vector3 origin, float age, int seed, InstanceBatch boxes, InstanceBatch glowSpheres)
+    /// <summary>The planks of a destroyed box, with a short hot burst; <paramref name="eye"/> is the camera's position.</summary>
+    public static void Box(Vector3 origin, float age, int seed, InstanceBatch boxes, InstanceBatch glowSpheres, Vector3 eye)
     {
         if (age < 0f || age >= BoxSeconds) return;
         var k = age / BoxSeconds;
-        if (age < 0.35f)
+        if (age < 0.25f)
         {
-            var f = age / 0.35f;
-            glowSpheres.Add(Place(origin + new Vector3(0, 6f, 0), 16f + 50f * f), Hot, WorldShader.LookGlow, 0.7f * (1f - f));
+            var f = age / 0.25f;
+            glowSpheres.Add(Place(origin + new Vector3(0, 6f, 0), 12f + 24f * f), Hot, WorldShader.LookGlow, 0.6f * (1f - f));
         }
-        for (var i = 0; i < 26; i++)
-            Piece(origin + new Vector3(0, 5f, 0), age, seed, i, speed: 70f + 12f * (i % 5), size: 1.4f + 0.7f * (i % 3), i % 3 == 0 ? WoodDark : Wood, boxes, 1f - k * k);
+        // Solid while they fly, fading over the last third.
+        var fade = k < 0.66f ? 1f : (1f - k) / 0.34f;
+        for (var i = 0; i < 16; i++)
+            Piece(origin + new Vector3(0, 5f, 0), age, seed, i, speed: 40f + 8f * (i % 4), size: 0.8f + 0.4f * (i % 3), i % 3 == 0 ? WoodDark : Wood, boxes, fade, eye, rise: 22f);
     }
 
-    private static void Piece(Vector3 origin, float age, int seed, int i, float speed, float size, Rgba color, InstanceBatch boxes, float opacity)
+    private static void Piece(Vector3 origin, float age, int seed, int i, float speed, float size, Rgba color, InstanceBatch boxes, float opacity,
+        Vector3? eye = null, float rise = 35f)
     {
         var dir = Directions[(seed * 7 + i * 5) % Directions.Length];
-        var v = dir * speed + new Vector3(0, 35f, 0);
+        var v = dir * speed + new Vector3(0, rise, 0);
         var p = origin + v * age + new Vector3(0, -0.5f * Gravity * age * age, 0);
         // Pieces stop where they land instead of falling through the road.
         if (p.Y < RoadY)
@@ -60,6 +68,12 @@ public static class DebrisPainter
             var landed = LandingTime(origin.Y - RoadY, v.Y);
             p = origin + v * landed;
             p.Y = RoadY;
+        }
+        if (eye is { } e)
+        {
+            var near = Math.Clamp((Vector3.Distance(p, e) - FadeNear) / (FadeFar - FadeNear), 0f, 1f);
+            opacity *= near;
+            if (opacity <= 0.02f) return;
         }
         var spin = Quaternion.CreateFromYawPitchRoll(age * (4f + i % 3), age * (6f + i % 4), age * 3f);
         var world = Matrix4x4.CreateScale(size * 1.6f, size * 0.6f, size) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p);

@@ -1,4 +1,3 @@
-using Roadstorm.Progression;
 using Roadstorm.Run;
 using Roadstorm.World;
 
@@ -6,8 +5,8 @@ namespace Roadstorm.Desktop.Rendering.Effects;
 
 /// <summary>
 /// Reads crashes, hits and destroyed boxes off a session after each frame, from what the run
-/// itself shows: the car's flags, its health, the box counter and the explosions it spawned. It
-/// only reads, so the run goes exactly as it would without it.
+/// itself tells: whether the car wrecked, its health, the box counter and the explosions it
+/// spawned. It only reads, so the run goes exactly as it would without it.
 /// </summary>
 public sealed class ImpactWatch
 {
@@ -37,18 +36,19 @@ public sealed class ImpactWatch
         }
         if (!ReferenceEquals(player, car)) StartRun(player);
 
-        var live = GameState.RunIsLive;
-        if (wasLive && !crashed && Wrecked())
+        var live = RunState.IsLive;
+        if (wasLive && !crashed && RunState.CarWrecked)
         {
             crashed = true;
             events.Add(new RunEvent(RunEventKind.Crash, session.Frame, player.Position + NoseOffset));
         }
-        if (wasLive && !crashed && HealthBarScript.health < health)
-            events.Add(new RunEvent(RunEventKind.Hit, session.Frame, player.Position, health - HealthBarScript.health));
-        health = HealthBarScript.health;
+        var nowHealth = RunState.Health;
+        if (wasLive && !crashed && nowHealth < health)
+            events.Add(new RunEvent(RunEventKind.Hit, session.Frame, player.Position, health - nowHealth));
+        health = nowHealth;
 
-        var newBoxes = healthBarCollectionText.collectBox - boxes;
-        boxes = healthBarCollectionText.collectBox;
+        var newBoxes = RunState.BoxesDestroyed - boxes;
+        boxes = RunState.BoxesDestroyed;
         NoteExplosions(runtime, session.Frame, newBoxes);
         wasLive = live;
         return events;
@@ -59,18 +59,10 @@ public sealed class ImpactWatch
         car = player;
         wasLive = false;
         crashed = false;
-        health = HealthBarScript.health;
-        boxes = healthBarCollectionText.collectBox;
+        health = RunState.Health;
+        boxes = RunState.BoxesDestroyed;
         seenExplosions.Clear();
     }
-
-    /// <summary>
-    /// The car hit something that ends the run: the wreck camera started (a box, a hostile missile,
-    /// an empty bar), or the car stopped with neither a won nor a failed mission behind it (an obstacle).
-    /// </summary>
-    private static bool Wrecked() =>
-        DriveCar.camMove
-        || (!DriveCar.canDrive && !MainLevelUp.gameOverBool && !DriveCar.camMoveCallingFromMainLevelUp && !DriveCar.camMoveForLevelComp);
 
     // A destroyed box spawns its explosion where the box stood; explosions seen with no new box are the car's own.
     private void NoteExplosions(GameRuntime runtime, long frame, int newBoxes)

@@ -1,6 +1,5 @@
 using Roadstorm.Desktop.Rendering.Feel;
 using Roadstorm.Desktop.Ui;
-using Roadstorm.Progression;
 using Roadstorm.Run;
 
 namespace Roadstorm.Desktop.Rendering.Effects;
@@ -40,7 +39,7 @@ public sealed class RunFeedback : IWorldOverlay
         for (var i = recent.Count - 1; i >= 0; i--)
             if (Age(recent[i]) > KeepSeconds) recent.RemoveAt(i);
         // Once an end menu is up the road is being cleared; debris would hang in the empty world.
-        endMenuShown = EndMenuShown();
+        endMenuShown = RunState.EndMenuUp;
         if (session.Runtime.Scenes.ActiveSceneIndex != GameScenes.Run || endMenuShown)
         {
             recent.Clear();
@@ -49,10 +48,6 @@ public sealed class RunFeedback : IWorldOverlay
         }
         trails.Observe(session.Runtime, now);
     }
-
-    private static bool EndMenuShown() =>
-        DataImplementer.instance is { } data && data.IsAlive() && data.gameOverMenu is { ActiveInHierarchy: true }
-        || MainLevelUp.instance is { } referee && referee.IsAlive() && referee.levelUpMenu is { ActiveInHierarchy: true };
 
     private float Age(in RunEvent e) => (now - e.Frame) * SecondsPerFrame;
 
@@ -65,6 +60,8 @@ public sealed class RunFeedback : IWorldOverlay
         return Feel.Adjust(view.Shifted(offset), blend);
     }
 
+    public SkyLight Light(SkyLook sky) => Feel.Light(sky);
+
     public void Paint(GameRuntime runtime, in ViewCamera view, float blend, InstanceBatch[] opaque, InstanceBatch[] blended)
     {
         var boxes = blended[(int)ShapeKind.Box];
@@ -74,11 +71,11 @@ public sealed class RunFeedback : IWorldOverlay
             // Between steps, as the scene is: the debris moves as smoothly as the cars.
             var age = MathF.Max(0f, Age(e) - (1f - blend) * SecondsPerFrame);
             if (e.Kind == RunEventKind.Crash) DebrisPainter.Crash(e.Position, age, (int)e.Frame, boxes, spheres);
-            else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, age, (int)e.Frame, boxes, spheres);
+            else if (e.Kind == RunEventKind.BoxDestroyed) DebrisPainter.Box(e.Position, age, (int)e.Frame, boxes, spheres, view.Position);
         }
         if (runtime.Scenes.ActiveSceneIndex == GameScenes.Run && runtime.FindWithTag(GameTags.Player) is not null)
         {
-            var finish = FinishLinePainter.FinishZ(runtime.Prefs);
+            var finish = RunState.FinishZ(runtime.Prefs);
             var ahead = finish - view.Position.Z;
             if (ahead > -60f && ahead < view.FarPlane) FinishLinePainter.Paint(finish, opaque[(int)ShapeKind.Box]);
         }

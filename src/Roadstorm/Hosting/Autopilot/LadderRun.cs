@@ -9,7 +9,8 @@ public sealed record LadderResult(bool Finished, long Frames, IReadOnlyDictionar
 /// </summary>
 public static class LadderRun
 {
-    public static LadderResult Play(GameSession session, long maxFrames, Action<string>? report = null)
+    /// <summary>Climbs until the ladder is done, <paramref name="maxFrames"/> have played, or <paramref name="stop"/> says so.</summary>
+    public static LadderResult Play(GameSession session, long maxFrames, Action<string>? report = null, Func<bool>? stop = null)
     {
         var pilot = new Autopilot();
         var attempts = new SortedDictionary<int, int>();
@@ -17,7 +18,7 @@ public static class LadderRun
         var loads = -1;
         int? runLevel = null;
         long frame = 0;
-        for (; frame < maxFrames && !pilot.LadderDone; frame++)
+        for (; frame < maxFrames && !pilot.LadderDone && stop?.Invoke() != true; frame++)
         {
             pilot.BeforeFrame(session);
             session.Step();

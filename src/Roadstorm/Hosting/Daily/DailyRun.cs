@@ -46,18 +46,20 @@ public sealed class DailyRun
     /// The autopilot plays today's attempt to its end; prints its result line, where its replay was
     /// kept and the day's best. 0 when the run ended, 1 when it did not within the cap.
     /// </summary>
-    public static int PlayWithAutopilot(DailyChallenge challenge, DailyRecords records, TextWriter output, Func<GameSessionOptions, GameSessionOptions>? configure = null, long maxFrames = AutopilotFrameCap)
+    public static int PlayWithAutopilot(DailyChallenge challenge, DailyRecords records, TextWriter output, Func<GameSessionOptions, GameSessionOptions>? configure = null, long maxFrames = AutopilotFrameCap, Func<bool>? stop = null)
     {
         var run = Start(challenge, configure);
         var pilot = new Autopilot();
-        while (!run.Over && run.Session.Frame < maxFrames)
+        while (!run.Over && run.Session.Frame < maxFrames && stop?.Invoke() != true)
         {
             pilot.BeforeFrame(run.Session);
             run.Session.Step();
         }
         if (run.Claim is not { } claim)
         {
-            output.WriteLine($"{challenge.Title}: the autopilot's run did not end within {maxFrames} frames");
+            output.WriteLine(stop?.Invoke() == true
+                ? $"{challenge.Title}: the autopilot's run was stopped at frame {run.Session.Frame}, before its end"
+                : $"{challenge.Title}: the autopilot's run did not end within {maxFrames} frames");
             return 1;
         }
         output.WriteLine(ResultLine(challenge, claim));

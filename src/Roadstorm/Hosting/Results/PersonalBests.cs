@@ -55,6 +55,42 @@ public sealed class PersonalBests(IRecordTable table)
         return news;
     }
 
+    // The car's top speed: DriveCar's highest speed and the one step it may take past it.
+    private const float TopSpeed = 310f + 1.5f;
+
+    /// <summary>The shortest road target of any level: the car must cross all but the first segment of it.</summary>
+    private static readonly int ShortestRoad = Math.Min(Progression.LevelUp.LevelRunRows.Min(r => r.Road), Progression.LevelUp.RaceRows.Min(r => r.Road));
+
+    /// <summary>No win is quicker than the shortest road driven flat out.</summary>
+    public static readonly float FastestPossibleWin = (ShortestRoad - 1) * World.Instantiation.SegmentLength / TopSpeed;
+
+    /// <summary>A box takes a missile, and a missile leaves at most once a frame, for no longer than the longest run kept (an hour).</summary>
+    public const int MostBoxesPossible = Ghosts.GhostFile.MaxFrames;
+
+    /// <summary>A race is not won by more roads than the longest race has.</summary>
+    public static readonly int WidestPossibleWin = Progression.LevelUp.RaceRows.Max(r => r.Road);
+
+    /// <summary>
+    /// Why a saved best could not have come from any run of this game (the table sets it aside),
+    /// or null when one could have; a name that is not a best of this build is no concern of it.
+    /// </summary>
+    public static string? Problem(string name, double value)
+    {
+        var dot = name.IndexOf('.');
+        if (!name.StartsWith("level", StringComparison.Ordinal) || dot < 0
+            || !int.TryParse(name.AsSpan(5, dot - 5), NumberStyles.None, CultureInfo.InvariantCulture, out _)) return null;
+        var whole = value == Math.Floor(value);
+        return name[(dot + 1)..] switch
+        {
+            "fastestWin" when value < FastestPossibleWin => $"no win is quicker than {Seconds(FastestPossibleWin)}",
+            "mostBoxes" when value < 1 || !whole => "not a whole number of boxes from 1 up",
+            "mostBoxes" when value > MostBoxesPossible => $"more than the {NumberText.Of(MostBoxesPossible)} boxes a run can reach",
+            "raceMargin" when value < 0 || !whole => "not a whole number of roads from 0 up",
+            "raceMargin" when value > WidestPossibleWin => $"more than the {NumberText.Of(WidestPossibleWin)} roads of the longest race",
+            _ => null,
+        };
+    }
+
     /// <summary>The bests in one line ("" when there are none).</summary>
     public static string Line(in LevelBests bests, NewBest fresh = NewBest.None)
     {

@@ -31,7 +31,7 @@ public static class RaceTemplates
     ];
 
     /// <summary>
-    /// The seven competitors, numbered 1..7 on the roof. Layout 0 (the first race) meets the slowest
+    /// The seven competitors (named 1..7; each shows its place in its race on the roof). Layout 0 (the first race) meets the slowest
     /// car; layout 1 (levels 4 and 19, the last asking for 19 boxes) 276 and 280; layout 2 (level 8)
     /// 276 and 285; layout 3 (levels 12 and 15) 280 and 290. No layout holds two cars with the same
     /// behaviour, since those would share one counter.
@@ -47,10 +47,17 @@ public static class RaceTemplates
         Competitor(7, () => new SpeedOfCarRace4()),
     ];
 
+    /// <summary>
+    /// The number competitor <paramref name="competitor"/> shows on its roof and in the HUD: its place
+    /// in its race's line-up, so every race has a 1 (and a 2 when it has two). The layouts pair
+    /// 2 with 3, 4 with 5 and 6 with 7; the first race has competitor 1 alone.
+    /// </summary>
+    public static int RoofNumber(int competitor) => competitor <= 1 || competitor % 2 == 0 ? 1 : 2;
+
     private static Template Competitor(int number, Func<CompetitorCar> speedClass) => new($"Competitor{number}", () =>
     {
         var car = new GameObject($"Competitor{number}", GameTags.Race);
-        WorldModels.Racer(car, number, LowPlacement);
+        WorldModels.Racer(car, RoofNumber(number), LowPlacement);
         // A trigger, so a bump reaches the player's car as a trigger contact and the road ends are counted.
         car.Add(new BoxCollider(WorldModels.CarSize, new Vector3(0, WorldModels.CarSize.Y / 2 - WorldModels.Lift(LowPlacement), 0), isTrigger: true));
         car.Add(speedClass());

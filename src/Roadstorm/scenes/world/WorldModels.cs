@@ -3,7 +3,7 @@ namespace Roadstorm.Scenes;
 /// <summary>
 /// The looks of the world's objects. Each kind has one silhouette and colour wherever it appears:
 /// orange crates with a white band and a red target to shoot, red glowing missiles to dodge, blue,
-/// green and grey traffic, yellow numbered competitors, brown wooden barricades. Models are built
+/// green and grey traffic, numbered competitors in colours no player car has (magenta 1, cyan 2), brown wooden barricades. Models are built
 /// on an origin at the object's placement height, standing on the road surface (y = 1.5).
 /// </summary>
 public static class WorldModels
@@ -19,7 +19,8 @@ public static class WorldModels
     public static readonly Rgba TrafficBlue = new(40, 92, 205);
     public static readonly Rgba TrafficGreen = new(40, 160, 84);
     public static readonly Rgba TruckGrey = new(150, 152, 162);
-    public static readonly Rgba RivalYellow = new(250, 212, 24);
+    public static readonly Rgba RivalMagenta = new(226, 52, 150);
+    public static readonly Rgba RivalCyan = new(24, 188, 212);
     public static readonly Rgba RivalBlack = new(22, 22, 26);
     public static readonly Rgba Wood = new(150, 98, 52);
     public static readonly Rgba WoodDark = new(110, 70, 38);
@@ -61,12 +62,16 @@ public static class WorldModels
     }
 
     /// <summary>The competitors' livery: low yellow racer with a black stripe, spoiler and its number on the roof.</summary>
+    /// <summary>The paint of the competitor showing <paramref name="roofNumber"/>: never a player car's colour.</summary>
+    public static Rgba RivalPaint(int roofNumber) => roofNumber == 1 ? RivalMagenta : RivalCyan;
+
     public static void Racer(GameObject obj, int number, float placedAt)
     {
         var floor = -Lift(placedAt);
-        ModelKit.Box(obj, 14, 3.5f, 26, RivalYellow, 0, floor + 3.2f, 0).CastsBlobShadow = true;
+        var paint = RivalPaint(number);
+        ModelKit.Box(obj, 14, 3.5f, 26, paint, 0, floor + 3.2f, 0).CastsBlobShadow = true;
         ModelKit.Box(obj, 3, 3.7f, 26.2f, RivalBlack, 0, floor + 3.3f, 0);
-        ModelKit.Box(obj, 11, 3, 10, RivalYellow, 0, floor + 6.4f, -2);
+        ModelKit.Box(obj, 11, 3, 10, paint, 0, floor + 6.4f, -2);
         ModelKit.Box(obj, 14, 1, 3, RivalBlack, 0, floor + 7.5f, -12);
         Wheels(obj, floor, 14f, 8.5f);
         Digit(obj, number, floor + 8.05f, -2);

@@ -1,13 +1,8 @@
-using Roadstorm.Race;
-using Roadstorm.Run;
-using Roadstorm.World;
-
-namespace Roadstorm.Desktop.Ui;
+namespace Roadstorm.Race;
 
 /// <summary>
-/// Who leads a race and how far everyone is from the finish, read off the run's cars. The finish is
-/// the road end where the player's road count reaches the target: the segments start at z = 0 and
-/// each ends half a segment past its middle.
+/// Who leads a race and how far everyone is from the finish, read off the run's cars. Read it after
+/// a frame; it keeps what it read until the next read.
 /// </summary>
 public sealed class RaceStandings
 {
@@ -25,15 +20,13 @@ public sealed class RaceStandings
     /// <summary>How far along the road to the finish a point is, from 0 (start) to 1 (finish).</summary>
     public float Progress(float z) => FinishZ > 0 ? Math.Clamp(z / FinishZ, 0f, 1f) : 0f;
 
-    public static float FinishFor(int roads) => RoadTemplates.HalfLength + (Math.Max(roads, 1) - 1) * Instantiation.SegmentLength;
-
     public void Read(GameRuntime runtime)
     {
         rivals.Clear();
         IsRace = false;
         Place = 1;
         if (runtime.Scenes.ActiveSceneIndex != GameScenes.Run || runtime.FindWithTag(GameTags.Player) is not { } player) return;
-        FinishZ = FinishFor(runtime.Prefs.GetInt(SavedKeys.Road));
+        FinishZ = RunState.FinishZ(runtime.Prefs);
         PlayerZ = player.Position.Z;
         if (runtime.Prefs.GetInt(SavedKeys.Vesk) != 1) return;
         var objects = runtime.LiveObjects;
@@ -41,13 +34,13 @@ public sealed class RaceStandings
         {
             var obj = objects[i];
             if (obj.Get<CompetitorCar>() is null || !obj.ActiveInHierarchy) continue;
-            rivals.Add(new Rival(NumberOf(obj.Name), obj.Position));
+            rivals.Add(new Rival(RaceTemplates.RoofNumber(NumberOf(obj.Name)), obj.Position, obj.Position.Z - PlayerZ));
             if (obj.Position.Z >= PlayerZ) Place++;
         }
         IsRace = rivals.Count > 0;
     }
 
-    // Competitors are named by the number on their roof ("Competitor3").
+    // Competitors are named by their place in the table of seven ("Competitor3"); the roof shows their place in the race.
     private static int NumberOf(string name)
     {
         var n = 0;
@@ -56,14 +49,11 @@ public sealed class RaceStandings
         return n;
     }
 
-    /// <summary>"1ST", "2ND", "3RD", "4TH"...</summary>
-    public static string PlaceText(int place) => place switch
+    /// <param name="Number">The number on the rival's roof.</param>
+    /// <param name="Gap">How far the rival is ahead of the player along the road (negative: behind).</param>
+    public readonly record struct Rival(int Number, Vector3 Position, float Gap)
     {
-        1 => "1ST",
-        2 => "2ND",
-        3 => "3RD",
-        _ => NumberText.Of(place) + "TH",
-    };
-
-    public readonly record struct Rival(int Number, Vector3 Position);
+        /// <summary>Level counts as ahead, as it does for the place.</summary>
+        public bool Ahead => Gap >= 0;
+    }
 }
