@@ -81,7 +81,7 @@ internal sealed class FrameDrawing
         var menuInput = settingsOpen ? NoInput : parts.Frame;
         if (playerHere) parts.MenuButtons.Draw(ui.Regions, width, height, menuInput);
         if (playerHere && !settingsOpen) DrawFocus(width, height);
-        if (playerHere && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map)
+        if (playerHere && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map, parts.Devices.Device, parts.Devices.Family)
             && !parts.Session.Apply(InputEvent.Call(HostCalls.Continue)))
             parts.Log.Write("The main menu is not ready to continue from here");
         if (attract.Active) DrawDemoBanner(width, height);
