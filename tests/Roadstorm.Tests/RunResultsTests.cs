@@ -63,7 +63,8 @@ public class RunResultsTests
         { "verge knocks", RunEnd.HealthGone, "Your car ran out of health" },
         { "short clock", RunEnd.TimeUp, "Time is up" },
         { "target without boxes", RunEnd.BoxesShort, "2 boxes short at the road target" },
-        { "level run done", RunEnd.MissionAccomplished, "Mission accomplished" },
+        // Not "Mission accomplished" again: the level-up card says that already.
+        { "level run done", RunEnd.MissionAccomplished, "Every target met" },
         { "rival ahead", RunEnd.RivalFirst, "A rival reached the finish first" },
         { "rival alongside", RunEnd.RivalLevel, "A rival finished level with you" },
         { "race won", RunEnd.RaceWon, "You won the race" },
@@ -98,7 +99,10 @@ public class RunResultsTests
         var won = expected is RunEnd.MissionAccomplished or RunEnd.RaceWon;
         Assert.True(run.Session.IsVisible(won ? "LevelUpMenu" : "GameOverMenu"));
         Assert.Equal(headline, run.Text(menu + "Reason"));
-        Assert.StartsWith("Roads ", run.Text(menu + "Figures"));
+        // A race's figures start with the place it ended in, the one the race display announced.
+        var place = (int)HostEndings.Single(row => (string)row[0] == how)[2];
+        Assert.StartsWith(place > 0 ? RunOutcome.PlaceText(place) + (won || place == 1 ? "     Roads " : "") : "Roads ", run.Text(menu + "Figures"));
+        Assert.Contains("     Time ", run.Text(menu + "Figures"));
         Assert.StartsWith("Top speed ", run.Text(menu + "Figures2"));
     }
 
@@ -144,20 +148,25 @@ public class RunResultsTests
     [Fact]
     public void The_figures_are_the_runs_own()
     {
-        var r = new Run(road: 1, time: 40);
+        var bests = new PersonalBests(new MemoryRecordTable());
+        var r = new Run(road: 1, time: 40, bests: bests);
         r.Session.Press(RunControls.Accelerate);
         r.Session.Step(30);
         r.Session.TapAndStep(RunControls.Fire);
         r.Session.Step(10);
         r.Session.TapAndStep(RunControls.Fire);
-        var timer = 0;
+        var liveFrames = 42;
         Assert.True(r.Session.StepUntil(() =>
         {
-            if (GameState.RunIsLive) timer = (int)MainLevelUp.instance!.time;
+            if (GameState.RunIsLive) liveFrames++;
             return r.Session.IsVisible("LevelUpMenu");
         }, 60 * 60));
         r.Session.Step();
-        Assert.Equal($"Roads 1/1     Boxes 0/0     Time {timer}/40 s", r.Text("LevelUpFigures"));
+        // The run's live time, to a tenth, the same figure the bests keep (and the briefing shows) for it.
+        var fastest = bests.For(4).FastestWin!.Value;
+        Assert.InRange(fastest, liveFrames / 60f - 0.1f, liveFrames / 60f + 0.1f);
+        Assert.Equal($"Roads 1/1     Boxes 0/0     Time {PersonalBests.Seconds(fastest)}", r.Text("LevelUpFigures"));
+        Assert.Contains("fastest win " + PersonalBests.Seconds(fastest), r.Text("LevelUpBests"));
         // Flat out the read-out tops at half of 311.5.
         Assert.Equal("Top speed 155 km/h     Missiles fired 2", r.Text("LevelUpFigures2"));
         Assert.Equal(48, r.Session.Prefs.GetInt(SavedKeys.Missiles));

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Roadstorm.Desktop.Rendering.Feel;
 
 namespace Roadstorm.Desktop.Rendering;
 
@@ -30,7 +31,7 @@ public sealed class SceneRenderer : IDisposable
         shader = new WorldShader();
         roadTexture = RoadTexture.Create();
         draw = new InstancedDraw(roadTexture);
-        meshes = [MeshFactory.Box(), MeshFactory.Cylinder(), MeshFactory.Sphere(), MeshFactory.Cone(), MeshFactory.Wedge()];
+        meshes = [MeshFactory.Box(), MeshFactory.Cylinder(), MeshFactory.Sphere(), MeshFactory.Cone(), MeshFactory.Wedge(), MeshFactory.LongBox(LongBoxSections)];
         roads = meshes.Select(_ => new InstanceBatch()).ToArray();
         opaque = meshes.Select(_ => new InstanceBatch()).ToArray();
         blended = meshes.Select(_ => new InstanceBatch()).ToArray();
@@ -38,6 +39,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public bool IsValid => shader.IsValid;
+
+    // Boxes longer than this along the road are drawn sliced while the road bends; a slice of the
+    // longest (a road segment) is then 30 units, and the bend's error over one under a tenth of a unit.
+    private const float LongBox = 100f;
+    private const int LongBoxSections = 40;
+    private const int LongBoxMesh = 5;
 
     /// <summary>The last two step placements, captured by the loop after each simulation step.</summary>
     public MotionHistory Motion { get; } = new();
@@ -61,16 +68,17 @@ public sealed class SceneRenderer : IDisposable
         var view = ViewCamera.From(FindCamera(runtime), Motion, Blend);
         if (Overlay is { } overlay) view = overlay.Adjust(view, Blend);
         LastView = view;
+        var skyLight = Overlay?.Light(sky) ?? SkyLight.Plain(sky);
         var aspect = height > 0 ? width / (float)height : 1f;
         var maxDistance = MathF.Min(view.FarPlane, sky.FogEnd + 50f);
 
         Collect(runtime, view, maxDistance, aspect);
-        DrawSky(sky, view, width, height);
+        var horizon = DrawSky(sky, skyLight.Fog, view, width, height);
 
         Rlgl.SetClipPlanes(1.0, maxDistance + 200.0);
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
-        shader.SetFrame(sky, view.Position);
+        shader.SetFrame(sky, skyLight, view.Position, height > 0 ? 1f - 2f * horizon / height : 1f);
         shader.SetBend(view.Bend);
         // The road lies under nearly everything, so it goes first, as it did when it sorted first among the boxes.
         draw.BeginPass(shader.Road);
@@ -104,9 +112,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFrontFaces);
     }
 
-    private static void DrawSky(SkyLook sky, in ViewCamera view, int width, int height)
+    /// <summary>Clears to the fog and draws the sky's gradient down to the horizon; returns the horizon's row.</summary>
+    private static int DrawSky(SkyLook sky, Rgba fog, in ViewCamera view, int width, int height)
     {
-        GlFunctions.ClearAll(ToColor(sky.Fog));
+        GlFunctions.ClearAll(ToColor(fog));
         // The gradient meets the fog colour at the horizon of this view.
         var flat = new Vector3(view.Forward.X, 0, view.Forward.Z);
         var horizonY = (float)height;
@@ -125,7 +134,8 @@ public sealed class SceneRenderer : IDisposable
         var h = (int)Math.Clamp(horizonY, 0, height);
         if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(sky.Zenith), ToColor(sky.Horizon));
         var band = Math.Min(height - h, Math.Max(2, height / 30));
-        if (band > 0) Raylib.DrawRectangleGradientV(0, h, width, band, ToColor(sky.Horizon), ToColor(sky.Fog));
+        if (band > 0) Raylib.DrawRectangleGradientV(0, h, width, band, ToColor(sky.Horizon), ToColor(fog));
+        return h;
     }
 
     private void Collect(GameRuntime runtime, in ViewCamera view, float maxDistance, float aspect)
@@ -136,6 +146,7 @@ public sealed class SceneRenderer : IDisposable
         shadows.Clear();
         blendedRoad = false;
         var drawn = 0;
+        var bent = !view.Bend.IsNone;
         var shapes = runtime.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
@@ -158,7 +169,8 @@ public sealed class SceneRenderer : IDisposable
                 _ => WorldShader.LookFlat,
             };
             var kind = (int)shape.Kind;
-            if (kind < 0 || kind >= meshes.Length) kind = 0;
+            if (kind < 0 || kind >= LongBoxMesh) kind = 0;
+            if (kind == (int)ShapeKind.Box && bent && size.Z >= LongBox) kind = LongBoxMesh;
             // Opaque shapes are sorted by the distance of their nearest point along the view.
             var depth = Vector3.Dot(centre - view.Position, view.Forward) - radius;
             var seeThrough = shape.Color.A < 255;

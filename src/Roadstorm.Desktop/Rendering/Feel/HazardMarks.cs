@@ -27,7 +27,8 @@ public static class HazardMarks
         // Kept on screen and above the car, so it shows even before the missile comes out of the fog.
         var x = Math.Clamp(at.X, margin, width - margin);
         var y = Math.Clamp(at.Y - 28f * scale, height * 0.16f, height * 0.62f);
-        var size = (26f + 22f * urgency) * scale;
+        // One beside the car's path is a smaller caution; one on it grows as it closes.
+        var size = (18f + 16f * urgency) * scale * (w.OnPath ? 1f : 0.7f);
         var alpha = (byte)(255 * Math.Clamp(0.55f + 0.45f * beat, 0f, 1f));
         var top = new Vector2(x, y - size);
         var left = new Vector2(x - size * 0.95f, y + size * 0.65f);

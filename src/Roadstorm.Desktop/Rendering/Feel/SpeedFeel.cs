@@ -106,6 +106,9 @@ public sealed class SpeedFeel
         return view;
     }
 
+    /// <summary>A run's sky with the distance fading into it; the menus keep their sky as it is.</summary>
+    public SkyLight Light(SkyLook sky) => Switches.Light && scan.InRun ? SkyLight.Matched(sky) : SkyLight.Plain(sky);
+
     /// <summary>A fine, fast tremble that starts past half speed and grows to top speed.</summary>
     public static Vector3 Shake(float fraction, double seconds)
     {

@@ -33,6 +33,12 @@ public readonly record struct RunFacts
     public int TopSpeed { get; init; }
     public int MissilesFired { get; init; }
 
+    /// <summary>The place a race ended in (1 for a win); 0 for a level run or when the race display never saw it end.</summary>
+    public int RacePlace { get; init; }
+
+    /// <summary>Road ends a lost race finished behind the leading rival.</summary>
+    public int RaceDeficit => Race && !Won ? Math.Max(0, RivalRoads - Roads) : 0;
+
     /// <summary>Road ends a won race finished ahead of the nearest rival.</summary>
     public int RaceMargin => Race && Won ? Math.Max(0, RoadTarget - RivalRoads) : 0;
 }

@@ -24,7 +24,8 @@ public static class RunOutcome
     /// <summary>The one line that names the end.</summary>
     public static string Headline(RunEnd end, in RunFacts run) => end switch
     {
-        RunEnd.MissionAccomplished => "Mission accomplished",
+        // The level-up card already says "Mission accomplished"; the headline says what was met.
+        RunEnd.MissionAccomplished => "Every target met",
         RunEnd.RaceWon => "You won the race",
         RunEnd.WreckedOnBox => "You crashed into a box",
         RunEnd.WreckedOnTraffic => "You crashed into traffic",
@@ -52,14 +53,27 @@ public static class RunOutcome
         _ => "",
     };
 
-    /// <summary>The run's figures in two short lines.</summary>
+    /// <summary>
+    /// The run's figures in two short lines: a race's place first, and the run's time rounded as
+    /// the personal bests and the briefing round it.
+    /// </summary>
     public static (string First, string Second) Figures(in RunFacts run)
     {
-        var first = $"Roads {NumberText.Of(run.Roads)}/{NumberText.Of(run.RoadTarget)}     Boxes {NumberText.Of(run.Boxes)}/{NumberText.Of(run.BoxTarget)}";
-        if (!run.Race) first += $"     Time {NumberText.Of(run.TimerSeconds)}/{NumberText.Of((int)run.TimeLimit)} s";
+        var first = $"Roads {NumberText.Of(run.Roads)}/{NumberText.Of(run.RoadTarget)}     Boxes {NumberText.Of(run.Boxes)}/{NumberText.Of(run.BoxTarget)}     Time {PersonalBests.Seconds(MathF.Round(run.LiveSeconds, 1))}";
+        if (run.Race && run.RacePlace > 0)
+            first = PlaceText(run.RacePlace) + (run.RaceDeficit > 0 ? $", {Plural(run.RaceDeficit, "road", "roads")} behind" : "") + "     " + first;
         var second = $"Top speed {NumberText.Of(run.TopSpeed)} km/h     Missiles fired {NumberText.Of(run.MissilesFired)}";
         return (first, second);
     }
+
+    /// <summary>"1ST", "2ND", "3RD", "4TH"...</summary>
+    public static string PlaceText(int place) => NumberText.Of(place) + (place % 100 is >= 11 and <= 13 ? "TH" : (place % 10) switch
+    {
+        1 => "ST",
+        2 => "ND",
+        3 => "RD",
+        _ => "TH",
+    });
 
     public static string Plural(int count, string one, string many) => NumberText.Of(count) + " " + (count == 1 ? one : many);
 }

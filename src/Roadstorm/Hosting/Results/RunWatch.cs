@@ -25,6 +25,8 @@ public sealed class RunWatch : Behaviour
     private float topSpeed;
     private int lastStock;
     private bool bestsKept;
+    private readonly RaceFinish race = new();
+    private int racePlace;
 
     /// <summary>The run's facts once an end menu is up; null before.</summary>
     public RunFacts? Result { get; private set; }
@@ -96,6 +98,12 @@ public sealed class RunWatch : Behaviour
     public override void LateUpdate()
     {
         if (Result is not null) return;
+        // The place the race ended in, as the race display announced it on the frame it stopped.
+        if (facts.Race && racePlace == 0)
+        {
+            race.Observe(Runtime);
+            if (race.JustEnded is { } ended) racePlace = ended.Place;
+        }
         // The bests go with the level and the ghost on the frame of the win, not a second later with
         // the menu: a close or a kill in between must not lose them. The run's facts are final by now.
         if (!bestsKept && wasLive && sampling && MainLevelUp.gameOverBool) KeepBests(facts with { Won = true });
@@ -113,11 +121,10 @@ public sealed class RunWatch : Behaviour
     private void Finish(bool won, ResultsLabels? labels)
     {
         Stop();
-        var run = facts with { Won = won };
+        var run = facts with { Won = won, RacePlace = facts.Race ? (won ? 1 : racePlace) : 0 };
         var end = RunOutcome.Classify(run);
         if (!bestsKept) KeepBests(run);
         var bests = Runtime.Services.Find<PersonalBests>();
-        if (won) Runtime.Services.Find<FurthestLevel>()?.NoteWin(Prefs.GetFloat(SavedKeys.Level));
         Result = run;
         Outcome = end;
         labels?.Show(end, run, bests?.For(run.Level) ?? default, NewBests);
@@ -127,5 +134,7 @@ public sealed class RunWatch : Behaviour
     {
         bestsKept = true;
         NewBests = Runtime.Services.Find<PersonalBests>()?.Submit(run) ?? NewBest.None;
+        // The win has raised the saved level by now; the furthest win is kept with the bests.
+        if (run.Won) Runtime.Services.Find<FurthestLevel>()?.NoteWin(Prefs.GetFloat(SavedKeys.Level));
     }
 }
