@@ -73,7 +73,7 @@ public class WindowStartTests
         Assert.True(display is not null, problem);
         var number = display.Name![1..];
         var mine = Path.Combine(dir.Path, "client.auth");
-        File.WriteAllBytes(mine, Entry(256, Environment.MachineName, number, Secret));
+        File.WriteAllBytes(mine, Entry(256, File.ReadAllText("/proc/sys/kernel/hostname").Trim(), number, Secret));
 
         var refused = GameProcess.Run(["--frames", "5", "--mute", "--data-dir", dir.Path],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["XAUTHORITY"] = Path.Combine(dir.Path, "none") });

@@ -61,7 +61,20 @@ public static class X11Handshake
         {
             return null; // Xlib would go without one too; the server then says whether it needs it
         }
-        return FindCookie(file, Environment.MachineName, number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return FindCookie(file, HostName(), number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    // Xlib matches the whole host name; .NET's machine name stops at the first dot.
+    private static string HostName()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/sys/kernel/hostname").Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Environment.MachineName;
+        }
     }
 
     /// <summary>The first entry of an Xauthority file for this host's display <paramref name="number"/>, as Xlib picks it.</summary>
