@@ -75,6 +75,7 @@ internal sealed class FrameDrawing
         var pointer = pause.IsOpen || attract.Active || settingsOpen ? new Vector2(-1, -1) : parts.Reader.Pointer;
         // No text under the legible size of a 1280x800 window, scaled with the interface.
         ui.Text.MinimumSize = ui.Text.SizeForCapHeight(MinimumCapHeight) * UiLayout.Scale(width, height);
+        ui.Text.BeginFrame();
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
         var playerHere = parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen;
         var menuInput = settingsOpen ? NoInput : parts.Frame;
@@ -99,11 +100,21 @@ internal sealed class FrameDrawing
         if (!attract.Active) parts.FeelShots?.AfterDraw(feedback.Feel);
         if (finalFrame && parts.Options.Screenshot is { } path)
         {
-            if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
+            if (ScreenCapture.SaveFrame(path, out var problem))
+            {
+                parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
+                parts.Log.Write(SmallestTextLine(ui.Text));
+            }
             else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
         }
         Raylib.EndDrawing();
     }
+
+    /// <summary>The line that says how small the text of a screenshot got, for checking legibility.</summary>
+    public static string SmallestTextLine(TextPainter text) =>
+        text.SmallestText.Length == 0
+            ? "Smallest text in the screenshot: none"
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Smallest text in the screenshot: {text.SmallestCapHeight:0.0} px cap height (\"{text.SmallestText.ReplaceLineEndings(" ")}\")");
 
     private void DrawFocus(int width, int height)
     {

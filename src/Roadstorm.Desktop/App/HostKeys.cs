@@ -118,6 +118,7 @@ internal sealed class HostKeys(DesktopParts parts)
             ? $"Screenshot saved to {path}"
             : $"Could not save the screenshot to {path} ({problem})";
         parts.Log.Write(line);
+        if (line.StartsWith("Screenshot saved", StringComparison.Ordinal)) parts.Log.Write(FrameDrawing.SmallestTextLine(parts.Ui.Text));
         parts.Toast.Show(line, Raylib.GetTime());
     }
 }
