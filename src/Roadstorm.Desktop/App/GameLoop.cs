@@ -62,7 +62,8 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
         var player = driver.PlayerPlays;
         // The input that ends the demo only ends it: the controls last drawn were the demo's.
         var demoShown = attract.Active;
-        if (player && ActivityWatch.AnyInput(frame)) attract.NoteInput();
+        // A player in the settings screen is not idle, however long a choice takes.
+        if (player && (ActivityWatch.AnyInput(frame) || parts.SettingsScreen.IsOpen)) attract.NoteInput();
         // Input is read every displayed frame, stepped or not, as the frame's events: a frame
         // without a simulation step must not lose a press or a release.
         // The settings screen over the main menu takes the keys; the menu behind it goes on.
