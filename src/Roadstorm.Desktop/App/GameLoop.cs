@@ -35,10 +35,11 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
                 parts.Reader.Read(frame);
                 devices.Frame();
                 keys.Handle(out saveShot);
-                if (!parts.Pause.IsOpen) Simulate(bench?.FrameSeconds((float)pacing.FrameSeconds) ?? (float)pacing.FrameSeconds);
+                if (parts.Theatre.TakesFrame) parts.Theatre.Simulate((float)pacing.FrameSeconds);
+                else if (!parts.Pause.IsOpen) Simulate(bench?.FrameSeconds((float)pacing.FrameSeconds) ?? (float)pacing.FrameSeconds);
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
-            parts.Sound?.Update(parts.Pause.IsOpen || SoundPauseSeam.OverlayPausesSound(parts.Runtime));
+            parts.Sound?.Update(parts.Pause.IsOpen || parts.Theatre.TakesFrame || SoundPauseSeam.OverlayPausesSound(parts.Runtime));
             parts.FeelSound?.Update(parts.Feedback.Feel.TakeCues());
             parts.Services.ShowStoreNotices(parts.ShowNotice);
             drawing.Draw(quitting, saveShot);
@@ -79,15 +80,17 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
             }
             else
             {
-                if (!driver.Step()) break;
+                if (parts.Guest is { } guest) guest.Step();
+                else if (!driver.Step()) break;
                 parts.Feedback.AfterStep(session);
                 parts.RaceHud.AfterStep(session);
-                if (player) attract.Watch(session);
+                if (player && parts.Guest is null) attract.Watch(session);
             }
             parts.Scene.Motion.Capture(parts.Shown);
             simulatedFrames++;
             if (parts.Options.Frames is { } limit && simulatedFrames >= limit) break;
         }
+        if (parts.Guest is { Over: true } over) over.Unseat(parts);
         if (driver.Ended && !replayOverShown && driver.Problem is null)
         {
             replayOverShown = true;
