@@ -83,7 +83,7 @@ internal sealed class FrameDrawing
         var ownMenu = playerHere && parts.Guest is null;
         if (ownMenu) parts.MenuButtons.Draw(ui.Regions, width, height, menuInput);
         if (playerHere && !settingsOpen) DrawFocus(width, height);
-        if (ownMenu && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map)
+        if (ownMenu && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map, parts.Devices.Device, parts.Devices.Family)
             && !parts.Session.Apply(InputEvent.Call(HostCalls.Continue)))
             parts.Log.Write("The main menu is not ready to continue from here");
         if (attract.Active) DrawDemoBanner(width, height);
