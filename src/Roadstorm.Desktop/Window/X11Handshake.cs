@@ -21,8 +21,9 @@ public static class X11Handshake
     {
         try
         {
-            socket.ReceiveTimeout = 3000;
-            socket.SendTimeout = 3000;
+            // A server that answers nothing would hang GLFW too; a busy one may take a while.
+            socket.ReceiveTimeout = 20_000;
+            socket.SendTimeout = 20_000;
             var (name, data) = Cookie(number, environment) ?? ([], []);
             socket.Send(SetupRequest(name, data));
             var head = Receive(socket, 8);
