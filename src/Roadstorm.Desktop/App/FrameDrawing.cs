@@ -52,7 +52,6 @@ internal sealed class FrameDrawing
         scene.Blend = pause.IsOpen ? 1f : parts.Clock.Leftover;
         // The host's effects belong to the player's session, not to the attract demo.
         scene.Overlay = attract.Active || parts.Theatre.Watching ? null : feedback;
-        parts.Pictures.Prepare(scene);
         ui.Pictures = parts.Pictures;
         // Behind the end-of-run menus the run's last picture stays, frozen, instead of the emptied road.
         var watch = attract.Active ? null : RunWatch.Of(shown);
@@ -111,6 +110,8 @@ internal sealed class FrameDrawing
             else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
         }
         Raylib.EndDrawing();
+        // The car pictures show on a card a tap away from the main menu: they are made once its first frame is up.
+        parts.Pictures.Prepare(scene);
     }
 
     /// <summary>The line that says how small the text of a screenshot got, for checking legibility.</summary>
