@@ -32,8 +32,8 @@ public class SettingsScreenWindowTests(VirtualDisplay display) : IClassFixture<V
         // Esc closes the screen and leaves the menu as it was; no game control was tapped meanwhile.
         keys.Press("Escape", 0.5);
         Assert.Empty(game.Taps());
-        // The focus is back on SETTINGS; QUIT is the button above it.
-        keys.Press("Up", 0.3);
+        // The focus is back on SETTINGS; QUIT is the nearest button to its right (REPLAYS and DAILY stand above it).
+        keys.Press("Right", 0.3);
         keys.Press("Return");
         Assert.True(game.Process.WaitForExit(60_000), "the game did not quit from its main menu");
         Assert.Equal(["tap " + MenuControls.Quit], game.Taps());
