@@ -53,6 +53,21 @@ public class PromptTextsTests
         Assert.Null(texts.For(card));
     }
 
+    [Theory]
+    [InlineData(InputDevice.Keyboard, PadFamily.Xbox, false, "press C")]
+    [InlineData(InputDevice.Mouse, PadFamily.Generic, false, "press C")]
+    [InlineData(InputDevice.Pad, PadFamily.Xbox, false, "press Y on the pad")]
+    [InlineData(InputDevice.Pad, PadFamily.PlayStation, false, "press Triangle on the pad")]
+    [InlineData(InputDevice.Pad, PadFamily.Nintendo, false, "press X on the pad")]
+    // C bound to an action does not take the card: only the pad's button is offered.
+    [InlineData(InputDevice.Keyboard, PadFamily.Generic, true, "press North on the pad")]
+    public void The_continue_card_names_the_input_of_the_device_in_use(InputDevice device, PadFamily family, bool cBound, string expected)
+    {
+        var settings = cBound ? DesktopSettings.Default with { Keys = new KeyBindings { Fire = ["C"] } } : DesktopSettings.Default;
+
+        Assert.Equal(expected, ContinueOffer.Hint(ActionMap.From(settings), device, family));
+    }
+
     private static Dictionary<string, string> Texts(ActionMap map, InputDevice device, PadFamily family) =>
         PromptTexts.Build(map, device, family).ToDictionary(t => t.Name, t => t.Text);
 }

@@ -52,7 +52,6 @@ internal sealed class FrameDrawing
         scene.Blend = pause.IsOpen ? 1f : parts.Clock.Leftover;
         // The host's effects belong to the player's session, not to the attract demo.
         scene.Overlay = attract.Active || parts.Theatre.Watching ? null : feedback;
-        parts.Pictures.Prepare(scene);
         ui.Pictures = parts.Pictures;
         // Behind the end-of-run menus the run's last picture stays, frozen, instead of the emptied road.
         var watch = attract.Active ? null : RunWatch.Of(shown);
@@ -83,7 +82,7 @@ internal sealed class FrameDrawing
         var ownMenu = playerHere && parts.Guest is null;
         if (ownMenu) parts.MenuButtons.Draw(ui.Regions, width, height, menuInput);
         if (playerHere && !settingsOpen) DrawFocus(width, height);
-        if (ownMenu && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map)
+        if (ownMenu && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map, parts.Devices.Device, parts.Devices.Family)
             && !parts.Session.Apply(InputEvent.Call(HostCalls.Continue)))
             parts.Log.Write("The main menu is not ready to continue from here");
         if (attract.Active) DrawDemoBanner(width, height);
@@ -111,6 +110,8 @@ internal sealed class FrameDrawing
             else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
         }
         Raylib.EndDrawing();
+        // The car pictures show on a card a tap away from the main menu: they are made once its first frame is up.
+        parts.Pictures.Prepare(scene);
     }
 
     /// <summary>The line that says how small the text of a screenshot got, for checking legibility.</summary>

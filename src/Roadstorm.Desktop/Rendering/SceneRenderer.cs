@@ -4,9 +4,9 @@ using Roadstorm.Desktop.Rendering.Feel;
 namespace Roadstorm.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene of a runtime: the sky gradient, every visible shape in one instanced draw per
-/// mesh kind (road surfaces in draws of their own, first), blob shadows and particle effects in a
-/// second, blended pass, all with sun light and distance fog. Nothing is allocated per frame once the
+/// Draws the 3D scene of a runtime: every visible shape in one instanced draw per mesh kind (road
+/// surfaces in draws of their own, first), the sky gradient where they left the window empty, blob
+/// shadows and particle effects in a second, blended pass, all with sun light and distance fog. Nothing is allocated per frame once the
 /// batches have grown.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -73,22 +73,31 @@ public sealed class SceneRenderer : IDisposable
         var maxDistance = MathF.Min(view.FarPlane, sky.FogEnd + 50f);
 
         Collect(runtime, view, maxDistance, aspect);
-        var horizon = DrawSky(sky, skyLight.Fog, view, width, height);
+        GlFunctions.ClearAll(ToColor(skyLight.Fog));
+        var horizon = HorizonRow(view, height);
 
         Rlgl.SetClipPlanes(1.0, maxDistance + 200.0);
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
         shader.SetFrame(sky, skyLight, view.Position, height > 0 ? 1f - 2f * horizon / height : 1f);
-        shader.SetBend(view.Bend);
+        shader.SetView(view.Bend, view.PaintSmear);
         // The road lies under nearly everything, so it goes first, as it did when it sorted first among the boxes.
-        draw.BeginPass(shader.Road);
+        draw.BeginPass(shader.RoadFor(view.PaintSmear));
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], roads[i]);
         draw.BeginPass(shader.Plain);
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], opaque[i]);
+        InstancedDraw.EndPass();
+        Rlgl.SetCullFace(CullBackFaces);
+        Raylib.EndMode3D();
+        DrawSkyBehind(sky, skyLight.Fog, horizon, width, height);
+
+        Raylib.BeginMode3D(view.Camera);
+        MirrorToGameAxes();
         // Shadows, smoke and fire blend over what is drawn; they do not hide each other.
         Rlgl.DisableDepthMask();
+        draw.BeginPass(shader.Plain);
         draw.Draw(disc, shadows);
-        if (blendedRoad) draw.BeginPass(shader.Road);
+        if (blendedRoad) draw.BeginPass(shader.RoadFor(view.PaintSmear));
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], blended[i]);
         InstancedDraw.EndPass();
         Rlgl.EnableDepthMask();
@@ -112,10 +121,35 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFrontFaces);
     }
 
-    /// <summary>Clears to the fog and draws the sky's gradient down to the horizon; returns the horizon's row.</summary>
-    private static int DrawSky(SkyLook sky, Rgba fog, in ViewCamera view, int width, int height)
+    /// <summary>
+    /// The sky where the opaque world left the window empty: drawn after it at the far plane, so the
+    /// depth test drops every sky pixel a hill, a tree or the road already covers before it is
+    /// shaded. Each pixel it does draw gets the colour it got when the sky went first.
+    /// </summary>
+    private static void DrawSkyBehind(SkyLook sky, Rgba fog, int horizon, int width, int height)
     {
-        GlFunctions.ClearAll(ToColor(fog));
+        Rlgl.DrawRenderBatchActive();
+        GlFunctions.DepthRange(1.0, 1.0);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        DrawSky(sky, fog, horizon, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        GlFunctions.DepthRange(0.0, 1.0);
+    }
+
+    /// <summary>The sky's gradient down to the horizon's row, then a band down into the fog.</summary>
+    private static void DrawSky(SkyLook sky, Rgba fog, int h, int width, int height)
+    {
+        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(sky.Zenith), ToColor(sky.Horizon));
+        var band = Math.Min(height - h, Math.Max(2, height / 30));
+        if (band > 0) Raylib.DrawRectangleGradientV(0, h, width, band, ToColor(sky.Horizon), ToColor(fog));
+    }
+
+    /// <summary>The window row of this view's horizon, where the sky's gradient meets the fog.</summary>
+    private static int HorizonRow(in ViewCamera view, int height)
+    {
         // The gradient meets the fog colour at the horizon of this view.
         var flat = new Vector3(view.Forward.X, 0, view.Forward.Z);
         var horizonY = (float)height;
@@ -131,11 +165,7 @@ public sealed class SceneRenderer : IDisposable
             }
             else horizonY = 0;
         }
-        var h = (int)Math.Clamp(horizonY, 0, height);
-        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(sky.Zenith), ToColor(sky.Horizon));
-        var band = Math.Min(height - h, Math.Max(2, height / 30));
-        if (band > 0) Raylib.DrawRectangleGradientV(0, h, width, band, ToColor(sky.Horizon), ToColor(fog));
-        return h;
+        return (int)Math.Clamp(horizonY, 0, height);
     }
 
     private void Collect(GameRuntime runtime, in ViewCamera view, float maxDistance, float aspect)
