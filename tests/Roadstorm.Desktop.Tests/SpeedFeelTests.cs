@@ -67,6 +67,41 @@ public class SpeedFeelTests
         Assert.Equal(plain.Log, felt.Log);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_view_widens_with_speed_and_trembles_at_top_speed_only_with_the_players_shake_setting_on(bool shake)
+    {
+        // Standing at the start through the countdown.
+        var f = new RunSessionFixture();
+        var feel = new SpeedFeel { PlayerShake = shake };
+        var camera = SceneRenderer.FindCamera(f.Runtime);
+        f.Session.Step(30);
+        feel.AfterStep(f.Session);
+        var standing = ViewCamera.From(camera);
+        var atRest = feel.Adjust(standing, 1f);
+        AtTopSpeed(f.GoLive());
+        var moved = new List<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            f.Session.Step();
+            feel.AfterStep(f.Session);
+            // The view eases out to its width over the first steps it sees at speed.
+            if (i < 30) continue;
+            var plain = ViewCamera.From(camera);
+            var felt = feel.Adjust(plain, 0.5f);
+            Assert.True(felt.Camera.FovY > plain.Camera.FovY + 10f, "the view did not widen at top speed");
+            moved.Add(Vector3.Distance(felt.Position, plain.Position));
+        }
+
+        Assert.Equal(standing.Position, atRest.Position);
+        Assert.Equal(standing.Camera.FovY, atRest.Camera.FovY);
+        if (shake) Assert.Contains(moved, d => d > 0.05f);
+        else Assert.All(moved, d => Assert.Equal(0f, d));
+        // A tremble, never a lurch that would misplace the road.
+        Assert.All(moved, d => Assert.True(d < 0.5f, $"the view moved {d} units"));
+    }
+
     public static TheoryData<float, int, bool> MissileLines => new()
     {
         // Across from the car's centre, the side it is warned on, and whether it is on the car's path.

@@ -39,7 +39,8 @@ internal sealed class DesktopParts : IDisposable
         }
         if (options.Feel is { } feel) Feedback.Feel.Switches = feel;
         FeelShots = FeelShots.For(options.FeelShots, Log);
-        ApplyFeelSettings();
+        // The bench's switch for the sounds of speed also keeps the engine at the game's plain pitch.
+        if (Sound is not null) Sound.GearedEngine = Feedback.Feel.Switches.Sound;
         ApplyVolumes();
 
         View = WorldView.Open(Settings, Log);
@@ -147,12 +148,6 @@ internal sealed class DesktopParts : IDisposable
         if (Sound is null) return;
         Sound.MusicVolume = Settings.MusicVolume;
         Sound.EffectsVolume = Settings.EffectsVolume;
-    }
-
-    /// <summary>The bench's switch for the engine's gears.</summary>
-    public void ApplyFeelSettings()
-    {
-        if (Sound is not null) Sound.GearedEngine = Feedback.Feel.Switches.Sound;
     }
 
     public void SaveSettings() => Services.SaveSettings(Settings);

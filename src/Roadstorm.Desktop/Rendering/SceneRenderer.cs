@@ -80,9 +80,9 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
         shader.SetFrame(sky, skyLight, view.Position, height > 0 ? 1f - 2f * horizon / height : 1f);
-        shader.SetBend(view.Bend);
+        shader.SetView(view.Bend, view.PaintSmear);
         // The road lies under nearly everything, so it goes first, as it did when it sorted first among the boxes.
-        draw.BeginPass(shader.Road);
+        draw.BeginPass(shader.RoadFor(view.PaintSmear));
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], roads[i]);
         draw.BeginPass(shader.Plain);
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], opaque[i]);
@@ -97,7 +97,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         draw.BeginPass(shader.Plain);
         draw.Draw(disc, shadows);
-        if (blendedRoad) draw.BeginPass(shader.Road);
+        if (blendedRoad) draw.BeginPass(shader.RoadFor(view.PaintSmear));
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], blended[i]);
         InstancedDraw.EndPass();
         Rlgl.EnableDepthMask();

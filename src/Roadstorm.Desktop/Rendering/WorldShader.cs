@@ -75,7 +75,22 @@ public sealed unsafe class WorldShader : IDisposable
             }
         """;
 
-    private static string FragmentSource(bool road) => $$"""
+    // At speed the paint is also sampled behind each pixel, so the markings streak as they rush
+    // past: the same smear in road units is long on screen near the car and nothing far off.
+    private const string SmearedRoadPaint = """
+            if (fragRoadTop > 0.5)
+            {
+                vec4 paint = texture(texture0, vec2(fragUv.x, fragWorld.z / roadLength));
+                paint += texture(texture0, vec2(fragUv.x, (fragWorld.z - paintSmear * 0.5) / roadLength));
+                paint += texture(texture0, vec2(fragUv.x, (fragWorld.z - paintSmear) / roadLength));
+                paint /= 3.0;
+                base = mix(base * (0.9 + 0.2 * paint.r), vec3(0.93, 0.93, 0.88), paint.a);
+            }
+        """;
+
+    private enum Paint { None, Road, Smeared }
+
+    private static string FragmentSource(Paint paint) => $$"""
         #version 330
         in vec3 fragWorld;
         in vec2 fragUv;
@@ -95,12 +110,13 @@ public sealed unsafe class WorldShader : IDisposable
         uniform float glowFog;
         uniform vec2 fogRange;
         uniform float roadLength;
+        uniform float paintSmear;
         out vec4 finalColor;
         void main()
         {
             vec3 base = fragColor.rgb;
             float alpha = fragColor.a;
-        {{(road ? RoadPaint : "")}}
+        {{paint switch { Paint.Road => RoadPaint, Paint.Smeared => SmearedRoadPaint, _ => "" }}}
             vec3 color = base * fragShade;
             float d = distance(fragWorld, cameraPosition);
             float fog = smoothstep(fogRange.x, fogRange.y, d);
@@ -120,11 +136,15 @@ public sealed unsafe class WorldShader : IDisposable
 
     private readonly WorldProgram plain;
     private readonly WorldProgram road;
+    private readonly WorldProgram smearedRoad;
+    private readonly WorldProgram[] all;
 
     public WorldShader()
     {
-        plain = new WorldProgram(FragmentSource(road: false));
-        road = new WorldProgram(FragmentSource(road: true));
+        plain = new WorldProgram(FragmentSource(Paint.None));
+        road = new WorldProgram(FragmentSource(Paint.Road));
+        smearedRoad = new WorldProgram(FragmentSource(Paint.Smeared));
+        all = [plain, road, smearedRoad];
     }
 
     /// <summary>The program for every shape but road surfaces.</summary>
@@ -133,7 +153,10 @@ public sealed unsafe class WorldShader : IDisposable
     /// <summary>The program for road surfaces: the same light and fog, with the road's paint on its top.</summary>
     public Shader Road => road.Shader;
 
-    public bool IsValid => plain.IsValid && road.IsValid;
+    /// <summary>The road's program for a frame whose paint is smeared this far along the road (0: not at all).</summary>
+    public Shader RoadFor(float paintSmear) => paintSmear > 0f ? smearedRoad.Shader : road.Shader;
+
+    public bool IsValid => all.All(p => p.IsValid);
 
     /// <param name="horizonHeight">Where the sky's gradient meets the horizon on screen, −1 at the bottom to 1 at the top.</param>
     public void SetFrame(SkyLook sky, SkyLight skyLight, Vector3 cameraPosition, float horizonHeight)
@@ -144,21 +167,19 @@ public sealed unsafe class WorldShader : IDisposable
         var night = Brightness(sky.Zenith) < 0.12f;
         var light = night ? new Vector2(0.55f, 0.35f) : new Vector2(0.52f, 0.55f * strength + 0.1f);
         var fogRange = new Vector2(sky.FogStart, MathF.Max(sky.FogEnd, sky.FogStart + 1));
-        plain.Set(sun, cameraPosition, ToVector(skyLight.Fog), fogRange, light, skyLight.Tint);
-        road.Set(sun, cameraPosition, ToVector(skyLight.Fog), fogRange, light, skyLight.Tint);
+        foreach (var p in all) p.Set(sun, cameraPosition, ToVector(skyLight.Fog), fogRange, light, skyLight.Tint);
         // Plain fog is one colour everywhere: a horizon above the view puts every pixel below it.
         var fog = ToVector(skyLight.Fog);
         var (top, horizon, height, glowFog) = skyLight.FadesIntoSky ? (ToVector(sky.Zenith), ToVector(sky.Horizon), horizonHeight, 0.55f) : (fog, fog, 2f, 1f);
-        plain.SetSky(top, horizon, height, glowFog);
-        road.SetSky(top, horizon, height, glowFog);
+        foreach (var p in all) p.SetSky(top, horizon, height, glowFog);
     }
 
-    /// <summary>The road's bend for this frame (none outside a run).</summary>
-    public void SetBend(RoadBend bend)
+    /// <summary>The road's bend and the smear of its paint for this frame (none outside a run).</summary>
+    public void SetView(RoadBend bend, float paintSmear)
     {
         var value = bend.ToShader();
-        plain.SetBend(value);
-        road.SetBend(value);
+        foreach (var p in all) p.SetBend(value);
+        smearedRoad.SetSmear(paintSmear);
     }
 
     public static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -167,14 +188,13 @@ public sealed unsafe class WorldShader : IDisposable
 
     public void Dispose()
     {
-        plain.Dispose();
-        road.Dispose();
+        foreach (var p in all) p.Dispose();
     }
 
     /// <summary>One linked program of the world shader and where its uniforms are.</summary>
     private sealed class WorldProgram : IDisposable
     {
-        private readonly int sunLoc, cameraLoc, fogColorLoc, fogRangeLoc, lightLoc, tintLoc, roadLengthLoc, bendLoc, skyTopLoc, skyHorizonLoc, horizonLoc, glowFogLoc;
+        private readonly int sunLoc, cameraLoc, fogColorLoc, fogRangeLoc, lightLoc, tintLoc, roadLengthLoc, smearLoc, bendLoc, skyTopLoc, skyHorizonLoc, horizonLoc, glowFogLoc;
 
         public WorldProgram(string fragmentSource)
         {
@@ -188,6 +208,7 @@ public sealed unsafe class WorldShader : IDisposable
             tintLoc = Raylib.GetShaderLocation(Shader, "lightTint");
             roadLengthLoc = Raylib.GetShaderLocation(Shader, "roadLength");
             bendLoc = Raylib.GetShaderLocation(Shader, "bend");
+            smearLoc = Raylib.GetShaderLocation(Shader, "paintSmear");
             skyTopLoc = Raylib.GetShaderLocation(Shader, "skyTop");
             skyHorizonLoc = Raylib.GetShaderLocation(Shader, "skyHorizon");
             horizonLoc = Raylib.GetShaderLocation(Shader, "horizonHeight");
@@ -217,6 +238,8 @@ public sealed unsafe class WorldShader : IDisposable
             Raylib.SetShaderValue(Shader, skyHorizonLoc, horizon, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, horizonLoc, horizonHeight, ShaderUniformDataType.Float);
         }
+
+        public void SetSmear(float smear) => Raylib.SetShaderValue(Shader, smearLoc, smear, ShaderUniformDataType.Float);
 
         public void SetBend(Vector4 bend) => Raylib.SetShaderValue(Shader, bendLoc, bend, ShaderUniformDataType.Vec4);
 
