@@ -22,7 +22,8 @@ if [ "${1:-}" = "--uninstall" ]; then
   rm -f "$data/applications/$id.desktop" "$data/metainfo/$id.metainfo.xml"
   rm -f "$data"/icons/hicolor/*/apps/$id.png
   refresh
-  echo "Roadstorm removed (saved progress and settings are kept in $data/Roadstorm and ~/.config/Roadstorm)"
+  config=${XDG_CONFIG_HOME:-$HOME/.config}
+  echo "Roadstorm removed (saved progress and settings are kept in $data/Roadstorm and $config/Roadstorm)"
   exit 0
 fi
 

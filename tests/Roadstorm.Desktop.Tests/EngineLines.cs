@@ -12,7 +12,7 @@ public static partial class EngineLines
     private static readonly string[] HostPrefixes =
     [
         "Roadstorm ", "Settings: ", "Interface font: ", "No audio device", "No TrueType font", "The world shader",
-        "Screenshot saved", "Could not save the screenshot", "Recording a replay to ", "Replay ", "The autopilot ",
+        "Screenshot saved", "Smallest text in the screenshot", "Could not save the screenshot", "Recording a replay to ", "Replay ", "The autopilot ",
     ];
 
     public static string[] Of(string text) => Of(text.Split('\n'));

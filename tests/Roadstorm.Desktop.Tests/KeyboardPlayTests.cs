@@ -107,30 +107,9 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         Assert.Equal(Enumerable.Repeat<string[]>(["tap " + MenuControls.Play, "tap " + MenuControls.BackFromSelectCar], Clicks).SelectMany(x => x), game.Taps());
     }
 
-    private static void Presses(SyntheticInput keys, string key, int count)
-    {
-        for (var i = 0; i < count; i++) keys.Press(key, 0.25);
-    }
+    private static void Presses(SyntheticInput keys, string key, int count) => KeyPlay.Presses(keys, key, count);
 
-    private static bool SettingsSay(DataDir dir, string line)
-    {
-        try
-        {
-            return File.ReadAllLines(dir.SettingsPath).Contains(line);
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-    }
+    private static bool SettingsSay(DataDir dir, string line) => KeyPlay.SettingsSay(dir, line);
 
-    private static void PressUntilRecorded(SyntheticInput keys, string key, RecordedGame game, string line)
-    {
-        for (var attempt = 0; attempt < 8; attempt++)
-        {
-            keys.Press(key, 0.2);
-            if (RecordedGame.WaitFor(() => game.Recorded().Contains(line), 3)) return;
-        }
-        Assert.Fail($"pressing {key} never recorded \"{line}\"; recorded: {string.Join(", ", game.Recorded())}");
-    }
+    private static void PressUntilRecorded(SyntheticInput keys, string key, RecordedGame game, string line) => KeyPlay.PressUntilRecorded(keys, key, game, line);
 }

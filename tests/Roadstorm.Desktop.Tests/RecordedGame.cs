@@ -11,11 +11,15 @@ public sealed class RecordedGame : IDisposable
     private readonly Process process;
     private readonly Task<string> errors;
 
-    public RecordedGame(string display, DataDir dir, params string[] extra)
+    public RecordedGame(string display, DataDir dir, params string[] extra) : this(display, dir, (960, 540), extra) { }
+
+    /// <param name="size">The window's size on the command line; null leaves it to the settings.</param>
+    public RecordedGame(string display, DataDir dir, (int Width, int Height)? size, params string[] extra)
     {
         File = System.IO.Path.Combine(dir.Path, "inputs.txt");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.GamePath, "--data-dir", dir.Path, "--mute", "--width", "960", "--height", "540", "--record", File }.Concat(extra))
+        string[] sizeArgs = size is { } s ? ["--width", $"{s.Width}", "--height", $"{s.Height}"] : [];
+        foreach (var a in new[] { GameProcess.GamePath, "--data-dir", dir.Path, "--mute" }.Concat(sizeArgs).Concat(["--record", File]).Concat(extra))
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");

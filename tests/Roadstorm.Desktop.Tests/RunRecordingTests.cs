@@ -72,6 +72,42 @@ public class RunRecordingTests
     }
 
     [Fact]
+    public void A_new_best_keeps_its_replay_once_its_claim_is_in_and_the_replay_proves_it()
+    {
+        using var dir = new DataDir();
+        var log = new EngineLog();
+        var session = GameSession.Start(new GameSessionOptions { Seed = 7, SurviveBehaviourErrors = true, CaptureLog = false });
+        using (var recording = RunRecording.Start(session, null, keepInMemory: true, log, TextWriter.Null)!)
+        {
+            var pilot = new Autopilot();
+            void Play(int frames)
+            {
+                for (var i = 0; i < frames; i++)
+                {
+                    pilot.BeforeFrame(session);
+                    session.Step();
+                }
+            }
+            // The seed's first run is won at about frame 1260 and claimed at 1270.
+            Play(1200);
+            recording.KeepBest(0, dir.Path);
+            var best = RunRecording.BestPath(dir.Path, 0);
+            Assert.False(File.Exists(best));
+            Play(100);
+            var kept = ReplayReader.ReadFile(best);
+            Assert.Equal(1, Assert.Single(kept.Claims).Level);
+            Assert.True(ClaimVerification.Verify(kept).Verified);
+
+            // A later best of the level takes its place; closing before the claim keeps the run as it stands.
+            recording.KeepBest(0, dir.Path);
+            Play(50);
+        }
+        var last = ReplayReader.ReadFile(RunRecording.BestPath(dir.Path, 0));
+        Assert.Equal(1350, last.EndFrame);
+        Assert.Equal("best-level-1.txt", Path.GetFileName(Assert.Single(Directory.GetFiles(RunRecording.FolderIn(dir.Path)))));
+    }
+
+    [Fact]
     public void A_held_pedal_is_pressed_and_released_through_the_session_even_when_let_go_off_screen()
     {
         var session = RunSession();

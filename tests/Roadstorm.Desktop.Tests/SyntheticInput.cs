@@ -57,6 +57,14 @@ public sealed class SyntheticInput(string display)
         return (N(position, 1), N(position, 2), N(size, 1), N(size, 2));
     }
 
+    /// <summary>Resizes the window as a drag of its edge would, to <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public void Resize(int width, int height) =>
+        Run("windowsize", window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Moves the window's corner to a point of the screen, as a drag of its title bar would.</summary>
+    public void MoveWindow(int x, int y) =>
+        Run("windowmove", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>Takes the window off the screen and puts it back, as a desktop does when it is hidden and shown.</summary>
     public void HideAndShow(TimeSpan hidden)
     {

@@ -25,6 +25,7 @@ internal static class WindowTestGate
     {
         ["xdotool"] = "xdotool",
         ["tesseract"] = "tesseract-ocr",
+        ["xprop"] = "x11-utils",
     };
 
     public static bool Required => Environment.GetEnvironmentVariable(RequireVariable) == "1";

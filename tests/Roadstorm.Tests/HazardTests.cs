@@ -39,6 +39,47 @@ public class HazardTests
         Assert.Equal(14f, mover.GameObject.Position.X);
     }
 
+    /// <summary>Notes, in its late update, where another object stands; created first, it runs before that object's behaviours.</summary>
+    private sealed class LateLook : Behaviour
+    {
+        public GameObject? watched;
+        public float seenZ;
+
+        public override void LateUpdate() => seenZ = watched?.Position.Z ?? float.NaN;
+    }
+
+    [Theory]
+    [InlineData(nameof(LikeCar1EnemyMove), true)]
+    [InlineData(nameof(LikeCar4EnemyMove), false)]
+    [InlineData(nameof(LikeDestroyMissile), true)]
+    [InlineData("SpeedOfCarRace1", true)]
+    [InlineData("SpeedOfCarRace2", false)]
+    [InlineData("SpeedOfCarRace3", false)]
+    [InlineData("SpeedOfCarRace4", false)]
+    [InlineData("SpeedOfCarRace5", false)]
+    public void Each_mover_moves_in_its_own_part_of_the_frame(string kind, bool afterAllUpdates)
+    {
+        var w = new WorldFixture();
+        w.GoLive();
+        var look = w.Add(new LateLook());
+        Behaviour mover = kind switch
+        {
+            "SpeedOfCarRace1" => new SpeedOfCarRace1(),
+            "SpeedOfCarRace2" => new SpeedOfCarRace2(),
+            "SpeedOfCarRace3" => new SpeedOfCarRace3(),
+            "SpeedOfCarRace4" => new SpeedOfCarRace4(),
+            "SpeedOfCarRace5" => new SpeedOfCarRace5(),
+            _ => NewMover(kind),
+        };
+        look.watched = w.Add(mover, new Vector3(-25, 2, 500)).GameObject;
+        w.Step();
+        var before = look.watched.Position.Z;
+        w.Step();
+        Assert.True(look.watched.Position.Z > before, "it did not move");
+        // Moved in its update, it had moved by the time the earlier object's late update looked.
+        Assert.Equal(afterAllUpdates, look.seenZ == before);
+    }
+
     [Fact]
     public void A_mover_keeps_the_speed_of_the_level_it_started_on()
     {

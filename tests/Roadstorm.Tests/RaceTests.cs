@@ -150,12 +150,7 @@ public class RaceTests
     [InlineData(5, 285f)]
     public void A_competitor_covers_its_speed_in_one_live_second_and_stands_during_the_countdown(int number, float speed)
     {
-        Behaviour behaviour = number switch
-        {
-            1 => new SpeedOfCarRace1(), 2 => new SpeedOfCarRace2(), 3 => new SpeedOfCarRace3(),
-            4 => new SpeedOfCarRace4(), _ => new SpeedOfCarRace5(),
-        };
-        var (w, car) = Competitor(behaviour);
+        var (w, car) = Competitor(NewCompetitor(number));
         DriveCar.canDrive = true;
         w.Step(60);
         Assert.Equal(32f, car.Position.Z);
@@ -165,10 +160,24 @@ public class RaceTests
         Assert.Equal(-25f, car.Position.X);
     }
 
-    [Fact]
-    public void A_competitor_counts_each_road_end_once_and_only_while_live()
+    private static Behaviour NewCompetitor(int number) => number switch
     {
-        var (w, car) = Competitor(new SpeedOfCarRace1());
+        1 => new SpeedOfCarRace1(), 2 => new SpeedOfCarRace2(), 3 => new SpeedOfCarRace3(),
+        4 => new SpeedOfCarRace4(), _ => new SpeedOfCarRace5(),
+    };
+
+    private static int[] RaceCounts() =>
+        [DriveCar.countRace1, DriveCar.countRace2, DriveCar.countRace3, DriveCar.countRace4, DriveCar.countRace5];
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_competitor_counts_each_road_end_once_only_while_live_and_on_its_own_counter(int number)
+    {
+        var (w, car) = Competitor(NewCompetitor(number));
         var roads = RoadTemplates.All();
         w.Spawn(roads[0], new Vector3(0, 1.5f, 0));
         w.Spawn(roads[1], new Vector3(0, 1.5f, 1200));
@@ -177,15 +186,17 @@ public class RaceTests
         CountDownScript.start2ndScene = false;
         car.Position = new Vector3(-25, 2, 600);
         w.Step(2);
-        Assert.Equal(0, DriveCar.countRace1);
+        Assert.Equal(new int[5], RaceCounts());
         car.Position = new Vector3(-25, 2, 700);
         w.Step();
         w.GoLive();
-        w.Step(60 * 4);  // 276 units a second: past the road end at 1800
+        w.Step(60 * 5);  // 269 units a second at the slowest: past the road end at 1800
         Assert.True(car.Position.Z > 1800);
-        Assert.Equal(1, DriveCar.countRace1);
-        Assert.Contains(new string('@', 76) + "1", w.Log.Lines);
-        Assert.Equal(0, DriveCar.countRace2 + DriveCar.countRace3 + DriveCar.countRace4 + DriveCar.countRace5);
+        var expected = new int[5];
+        expected[number - 1] = 1;
+        Assert.Equal(expected, RaceCounts());
+        // Only the first competitor writes its count to the log.
+        Assert.Equal(number == 1, w.Log.Lines.Contains(new string('@', 76) + "1"));
     }
 
     [Fact]

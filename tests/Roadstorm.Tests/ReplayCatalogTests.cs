@@ -56,4 +56,51 @@ public class ReplayCatalogTests(ClaimedRecording recording) : IClassFixture<Clai
         Assert.Empty(catalog.List());
         Assert.Empty(new ReplayCatalog(folder.File("never made")).List());
     }
+
+    [Fact]
+    public void The_lists_checks_mark_each_replay_a_slice_at_a_time_beside_the_shown_session()
+    {
+        using var folder = new ReplayFolder();
+        var day = new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
+        Write(folder, "honest.txt", recording.Text, day);
+        Write(folder, "boxes raised.txt", recording.WithLine("1270 claim", l => l.Replace("boxes 3", "boxes 4", StringComparison.Ordinal)), day.AddMinutes(1));
+        Write(folder, "before claims.txt", ReplayTexts.Of(ReplayTexts.Header(scene: "Menu"), "18 tap MenuPlay", "end 600"), day.AddMinutes(2));
+        Write(folder, "stops.txt", ReplayTexts.Of(ReplayTexts.Header(scene: "Menu"), "12 tap Fire", "1270 claim level 1 end mission-accomplished time 14.2 roads 4 boxes 3 place -", "end 1300"), day.AddMinutes(3));
+        Write(folder, "damaged.txt", "roadstorm-replay 1\nseed x\n", day.AddMinutes(4));
+        var catalog = new ReplayCatalog(folder.Path);
+        var entries = catalog.List().ToDictionary(e => e.Name);
+        var outer = GameSession.Start(new GameSessionOptions { Seed = 5 });
+        outer.Step(25);
+        var outerValues = GameState.Capture();
+        var checks = new CatalogVerification();
+
+        checks.Watch(entries.Values);
+        // Known at once without playing: no claims, or no replay to play.
+        Assert.Equal(ClaimMark.NoClaims, checks.MarkOf(entries["before claims.txt"]));
+        Assert.Equal(ClaimMark.DoesNotPlay, checks.MarkOf(entries["damaged.txt"]));
+        Assert.Equal(ClaimMark.Unchecked, checks.MarkOf(entries["honest.txt"]));
+        var slices = 0;
+        while (checks.Advance(700))
+        {
+            slices++;
+            Assert.True(outerValues.MatchesCurrent(), "a slice of the checks left its values in place");
+        }
+
+        Assert.InRange(slices, 4, 40);
+        Assert.Equal(ClaimMark.Verified, checks.MarkOf(entries["honest.txt"]));
+        Assert.Equal(ClaimMark.NotVerified, checks.MarkOf(entries["boxes raised.txt"]));
+        Assert.Contains("boxes is 4 in the claim, the replay shows 3", checks.WhyNot(entries["boxes raised.txt"]));
+        Assert.Equal(ClaimMark.DoesNotPlay, checks.MarkOf(entries["stops.txt"]));
+        Assert.Contains("line 5", checks.WhyNot(entries["stops.txt"]));
+        Assert.True(outerValues.MatchesCurrent());
+
+        // A file changed since it was checked is checked again; the others keep their marks.
+        Write(folder, "honest.txt", recording.WithLine("1270 claim", l => l.Replace("roads 4", "roads 5", StringComparison.Ordinal)), day.AddMinutes(9));
+        var again = catalog.List().ToDictionary(e => e.Name);
+        checks.Watch(again.Values);
+        Assert.Equal(ClaimMark.Unchecked, checks.MarkOf(again["honest.txt"]));
+        Assert.Equal(ClaimMark.NotVerified, checks.MarkOf(again["boxes raised.txt"]));
+        while (checks.Advance(5000)) { }
+        Assert.Equal(ClaimMark.NotVerified, checks.MarkOf(again["honest.txt"]));
+    }
 }

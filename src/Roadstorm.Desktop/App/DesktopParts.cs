@@ -39,7 +39,8 @@ internal sealed class DesktopParts : IDisposable
         }
         if (options.Feel is { } feel) Feedback.Feel.Switches = feel;
         FeelShots = FeelShots.For(options.FeelShots, Log);
-        ApplyFeelSettings();
+        // The bench's switch for the sounds of speed also keeps the engine at the game's plain pitch.
+        if (Sound is not null) Sound.GearedEngine = Feedback.Feel.Switches.Sound;
         ApplyVolumes();
 
         View = WorldView.Open(Settings, Log);
@@ -69,7 +70,6 @@ internal sealed class DesktopParts : IDisposable
         Driver = replay is not null
             ? SessionDriver.ForReplay(replay, SessionFactory.Configure(services, options, audio, app: null))
             : SessionDriver.ForLaunch(services, options, audio, App);
-        Session = Driver.Session;
         // A replay runs on a throwaway copy of its progress: it shows the player's ghosts but keeps none.
         Feedback.Ghost = new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(services.Folders.DataFolder, "ghosts")),
             Settings.Ghost, record: replay is null, Log);
@@ -78,6 +78,12 @@ internal sealed class DesktopParts : IDisposable
         Log.Write($"Roadstorm started: {window.Width}x{window.Height} window, seed {Driver.Seed}, data in {services.Folders.DataFolder}"
             + (replay is not null ? $", replaying {options.Replay}" : Driver.IsAutopilot ? ", autopilot playing" : ""));
         if (replay is null) Recording = RunRecording.Start(Session, options.Record, keepInMemory: true, Log, Console.Error);
+        Feedback.Ghost.Kept += won => Recording?.KeepBest(won.Level, services.Folders.DataFolder);
+        Theatre = new ReplayTheatre(this);
+        MenuButtons.Add("REPLAYS", Theatre.OpenList);
+        MenuButtons.Add("DAILY", Theatre.OpenDaily);
+        if (options.Replays) Theatre.OpenList();
+        else if (options.Daily && replay is null && !options.Autopilot) Theatre.OpenDaily();
     }
 
     public LaunchOptions Options { get; }
@@ -110,7 +116,10 @@ internal sealed class DesktopParts : IDisposable
     public FixedStepClock Clock { get; } = new();
     public RestWatch Rest { get; } = new();
     public SessionDriver Driver { get; }
-    public GameSession Session { get; }
+    /// <summary>The session the player plays: their own, or a guest's (the daily challenge, racing a replay) while one is on.</summary>
+    public GameSession Session => Guest?.Session ?? Driver.Session;
+    public GuestPlay? Guest { get; set; }
+    public ReplayTheatre Theatre { get; }
     public RunRecording? Recording { get; }
     public AttractMode Attract { get; } = new();
     public IBenchHooks? Bench { get; }
@@ -130,7 +139,7 @@ internal sealed class DesktopParts : IDisposable
     public GameRuntime Runtime => Session.Runtime;
 
     /// <summary>What is on screen: the attract demo while it plays, else the player's game.</summary>
-    public GameRuntime Shown => Attract.Demo?.Runtime ?? Session.Runtime;
+    public GameRuntime Shown => Theatre.Shown ?? Attract.Demo?.Runtime ?? Session.Runtime;
 
     public bool InRun => Runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
 
@@ -139,12 +148,6 @@ internal sealed class DesktopParts : IDisposable
         if (Sound is null) return;
         Sound.MusicVolume = Settings.MusicVolume;
         Sound.EffectsVolume = Settings.EffectsVolume;
-    }
-
-    /// <summary>The bench's switch for the engine's gears.</summary>
-    public void ApplyFeelSettings()
-    {
-        if (Sound is not null) Sound.GearedEngine = Feedback.Feel.Switches.Sound;
     }
 
     public void SaveSettings() => Services.SaveSettings(Settings);

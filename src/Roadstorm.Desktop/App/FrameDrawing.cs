@@ -32,7 +32,7 @@ internal sealed class FrameDrawing
     /// A menu, a paused run or a finished one that the player has in hand: nothing on screen moves
     /// fast of itself. What the autopilot, a replay or the demo plays moves on by itself, so it never rests.
     /// </summary>
-    public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true
+    public bool ShowsStill => !parts.Attract.Active && parts.Driver.PlayerPlays && parts.Bench?.Plays != true && !parts.Theatre.Watching
         && (!parts.InRun || parts.Pause.IsOpen || EndMenuDrawn && !parts.Input.EndPanel.Arriving);
 
     public void Draw(bool finalFrame, bool saveShot)
@@ -51,8 +51,7 @@ internal sealed class FrameDrawing
         var shown = parts.Shown;
         scene.Blend = pause.IsOpen ? 1f : parts.Clock.Leftover;
         // The host's effects belong to the player's session, not to the attract demo.
-        scene.Overlay = attract.Active ? null : feedback;
-        parts.Pictures.Prepare(scene);
+        scene.Overlay = attract.Active || parts.Theatre.Watching ? null : feedback;
         ui.Pictures = parts.Pictures;
         // Behind the end-of-run menus the run's last picture stays, frozen, instead of the emptied road.
         var watch = attract.Active ? null : RunWatch.Of(shown);
@@ -72,38 +71,54 @@ internal sealed class FrameDrawing
         }
         if (!attract.Active) feedback.DrawUnderUi(scene.LastView, scene.Blend, width, height);
         var settingsOpen = parts.SettingsScreen.IsOpen;
-        var pointer = pause.IsOpen || attract.Active || settingsOpen ? new Vector2(-1, -1) : parts.Reader.Pointer;
+        var pointer = pause.IsOpen || attract.Active || settingsOpen || parts.Theatre.TakesFrame ? new Vector2(-1, -1) : parts.Reader.Pointer;
         // No text under the legible size of a 1280x800 window, scaled with the interface.
         ui.Text.MinimumSize = ui.Text.SizeForCapHeight(MinimumCapHeight) * UiLayout.Scale(width, height);
+        ui.Text.BeginFrame();
         ui.Draw(shown, width, height, pointer, parts.Input.MouseHeld);
-        var playerHere = parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen;
+        var playerHere = parts.Driver.PlayerPlays && !attract.Active && !pause.IsOpen && !parts.Theatre.TakesFrame;
         var menuInput = settingsOpen ? NoInput : parts.Frame;
-        if (playerHere) parts.MenuButtons.Draw(ui.Regions, width, height, menuInput);
+        // A guest's main menu (the daily challenge's, a race of a replay) is not the player's: none of the host's menu buttons there.
+        var ownMenu = playerHere && parts.Guest is null;
+        if (ownMenu) parts.MenuButtons.Draw(ui.Regions, width, height, menuInput);
         if (playerHere && !settingsOpen) DrawFocus(width, height);
-        if (playerHere && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map)
+        if (ownMenu && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map, parts.Devices.Device, parts.Devices.Family)
             && !parts.Session.Apply(InputEvent.Call(HostCalls.Continue)))
             parts.Log.Write("The main menu is not ready to continue from here");
         if (attract.Active) DrawDemoBanner(width, height);
-        else
+        else if (!parts.Theatre.Watching)
         {
             feedback.DrawOverUi(ui.Text, ui.Pops, scene.LastView, scene.Blend, width, height);
             // Once an end-of-run menu is up its panel says how the race went; nothing of the race draws over it.
             if (!menuUp) parts.RaceHud.Draw(ui.Text, scene.LastView, width, height);
         }
         // Keys or a pad drive: their prompts stand where the touch buttons would.
-        if (ui.TouchButtonsHidden > 0 && !pause.IsOpen && !attract.Active)
+        if (ui.TouchButtonsHidden > 0 && !pause.IsOpen && !attract.Active && !parts.Theatre.Watching)
             parts.Prompts.DrawRun(width, height, parts.Input.Map, parts.Devices.Device, parts.Devices.Family);
+        parts.Theatre.Draw(width, height);
         keys.DrawPause(width, height);
-        parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : null);
+        parts.Toast.Draw(width, height, Raylib.GetTime(), ui.Regions, pause.IsOpen ? pause.PanelRect(width, height) : parts.Theatre.PanelRect(width, height));
         if (saveShot) keys.SaveScreenshot();
         if (!attract.Active) parts.FeelShots?.AfterDraw(feedback.Feel);
         if (finalFrame && parts.Options.Screenshot is { } path)
         {
-            if (ScreenCapture.SaveFrame(path, out var problem)) parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
+            if (ScreenCapture.SaveFrame(path, out var problem))
+            {
+                parts.Log.Write($"Screenshot saved to {Path.GetFullPath(path)}");
+                parts.Log.Write(SmallestTextLine(ui.Text));
+            }
             else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
         }
         Raylib.EndDrawing();
+        // The car pictures show on a card a tap away from the main menu: they are made once its first frame is up.
+        parts.Pictures.Prepare(scene);
     }
+
+    /// <summary>The line that says how small the text of a screenshot got, for checking legibility.</summary>
+    public static string SmallestTextLine(TextPainter text) =>
+        text.SmallestText.Length == 0
+            ? "Smallest text in the screenshot: none"
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Smallest text in the screenshot: {text.SmallestCapHeight:0.0} px cap height (\"{text.SmallestText.ReplaceLineEndings(" ")}\")");
 
     private void DrawFocus(int width, int height)
     {

@@ -35,10 +35,11 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
                 parts.Reader.Read(frame);
                 devices.Frame();
                 keys.Handle(out saveShot);
-                if (!parts.Pause.IsOpen) Simulate(bench?.FrameSeconds((float)pacing.FrameSeconds) ?? (float)pacing.FrameSeconds);
+                if (parts.Theatre.TakesFrame) parts.Theatre.Simulate((float)pacing.FrameSeconds);
+                else if (!parts.Pause.IsOpen) Simulate(bench?.FrameSeconds((float)pacing.FrameSeconds) ?? (float)pacing.FrameSeconds);
             }
             if (options.Frames is { } n && simulatedFrames >= n) quitting = true;
-            parts.Sound?.Update(parts.Pause.IsOpen || SoundPauseSeam.OverlayPausesSound(parts.Runtime));
+            parts.Sound?.Update(parts.Pause.IsOpen || parts.Theatre.TakesFrame || SoundPauseSeam.OverlayPausesSound(parts.Runtime));
             parts.FeelSound?.Update(parts.Feedback.Feel.TakeCues());
             parts.Services.ShowStoreNotices(parts.ShowNotice);
             drawing.Draw(quitting, saveShot);
@@ -62,7 +63,8 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
         var player = driver.PlayerPlays;
         // The input that ends the demo only ends it: the controls last drawn were the demo's.
         var demoShown = attract.Active;
-        if (player && ActivityWatch.AnyInput(frame)) attract.NoteInput();
+        // A player in the settings screen is not idle, however long a choice takes.
+        if (player && (ActivityWatch.AnyInput(frame) || parts.SettingsScreen.IsOpen)) attract.NoteInput();
         // Input is read every displayed frame, stepped or not, as the frame's events: a frame
         // without a simulation step must not lose a press or a release.
         // The settings screen over the main menu takes the keys; the menu behind it goes on.
@@ -78,15 +80,17 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
             }
             else
             {
-                if (!driver.Step()) break;
+                if (parts.Guest is { } guest) guest.Step();
+                else if (!driver.Step()) break;
                 parts.Feedback.AfterStep(session);
                 parts.RaceHud.AfterStep(session);
-                if (player) attract.Watch(session);
+                if (player && parts.Guest is null) attract.Watch(session);
             }
             parts.Scene.Motion.Capture(parts.Shown);
             simulatedFrames++;
             if (parts.Options.Frames is { } limit && simulatedFrames >= limit) break;
         }
+        if (parts.Guest is { Over: true } over) over.Unseat(parts);
         if (driver.Ended && !replayOverShown && driver.Problem is null)
         {
             replayOverShown = true;

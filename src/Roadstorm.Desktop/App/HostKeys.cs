@@ -28,6 +28,13 @@ internal sealed class HostKeys(DesktopParts parts)
         if (!capturing && (map.WentDown(InputAction.Fullscreen, frame) || altEnter)) parts.Window.ToggleFullscreen();
         saveShot = !capturing && map.WentDown(InputAction.Screenshot, frame);
 
+        if (parts.Theatre.TakesFrame)
+        {
+            if (map.WentDown(InputAction.Back, frame)) parts.Theatre.Back();
+            else if (map.WentDown(InputAction.Pause, frame)) parts.Theatre.PauseKey();
+            wasFocused = parts.Window.IsFocused;
+            return;
+        }
         var focused = parts.Window.IsFocused;
         if (parts.Settings.PauseOnFocusLoss && parts.Driver.PlayerPlays && wasFocused && !focused && !pause.IsOpen && PauseRule.MayOpen(parts.Runtime)) OpenPause();
         wasFocused = focused;
@@ -53,6 +60,8 @@ internal sealed class HostKeys(DesktopParts parts)
         var back = BackControls.Find(parts.Session, parts.InRun);
         var endPanel = parts.Input.EndPanel;
         if (back is not null) parts.Session.Tap(back);
+        // On a guest's own main menu (the daily challenge's, a race of a replay) Esc leaves it.
+        else if (parts.Guest is { } guest && !parts.InRun) guest.Unseat(parts);
         // An end-of-run menu is already a stop: the pause menu never opens over it, and Esc leaves
         // for the main menu (once the panel has come in, as for any press).
         else if (endPanel.Up) { if (!endPanel.Arriving) BackToMainMenu(); }
@@ -73,7 +82,7 @@ internal sealed class HostKeys(DesktopParts parts)
         var screen = parts.SettingsScreen;
         HandlePauseChoice(parts.Pause.Draw(width, height, parts.Frame, takesInput: !screen.IsOpen));
         var settings = parts.Settings;
-        if (!screen.Draw(width, height, ref settings, parts.Frame, parts.Input.Map, parts.Devices.Family)) return;
+        if (!screen.Draw(width, height, ref settings, parts.Frame, parts.Input.Map, parts.Devices.Family, parts.Devices.Device)) return;
         var before = parts.Settings;
         parts.Settings = settings;
         SettingsChanges.Apply(parts, before);
@@ -94,7 +103,7 @@ internal sealed class HostKeys(DesktopParts parts)
                 BackToMainMenu();
                 break;
             case PauseChoice.SaveReplay:
-                var line = parts.Recording?.SaveReplay(parts.Services.Folders.DataFolder) ?? "No replay is kept of this run";
+                var line = parts.Guest?.SaveReplay(parts.Services.Folders.DataFolder) ?? parts.Recording?.SaveReplay(parts.Services.Folders.DataFolder) ?? "No replay is kept of this run";
                 parts.Toast.Show(line, Raylib.GetTime(), seconds: 6);
                 break;
         }
@@ -118,6 +127,7 @@ internal sealed class HostKeys(DesktopParts parts)
             ? $"Screenshot saved to {path}"
             : $"Could not save the screenshot to {path} ({problem})";
         parts.Log.Write(line);
+        if (line.StartsWith("Screenshot saved", StringComparison.Ordinal)) parts.Log.Write(FrameDrawing.SmallestTextLine(parts.Ui.Text));
         parts.Toast.Show(line, Raylib.GetTime());
     }
 }

@@ -3,7 +3,8 @@ namespace Roadstorm.Desktop.App;
 /// <summary>
 /// The recordings of the player's session: the --record file, written as the game runs and closed
 /// with its end line when the game ends, and the copy always kept in memory that the pause menu's
-/// "Save replay of this run" saves into the data folder.
+/// "Save replay of this run" saves into the data folder. A run that set a new best (its ghost was
+/// kept) is saved there too once its claim is in, as best-level-N.txt in place of the level's last.
 /// </summary>
 public sealed class RunRecording : IDisposable
 {
@@ -12,12 +13,40 @@ public sealed class RunRecording : IDisposable
     private readonly ReplayRecorder? memory;
     private readonly ReplayWriter? file;
     private readonly EngineLog log;
+    private (int Level, string DataFolder)? bestPending;
 
     private RunRecording(ReplayRecorder? memory, ReplayWriter? file, EngineLog log)
     {
         this.memory = memory;
         this.file = file;
         this.log = log;
+        if (memory is not null) memory.ClaimMade += _ => SavePendingBest();
+    }
+
+    /// <summary>The run under way set a new best of <paramref name="level"/> (saved level, from 0): its replay is kept when its claim is made.</summary>
+    public void KeepBest(int level, string dataFolder)
+    {
+        if (memory is not null) bestPending = (level, dataFolder);
+    }
+
+    /// <summary>The file a level's best replay is kept in.</summary>
+    public static string BestPath(string dataFolder, int level) =>
+        Path.Combine(FolderIn(dataFolder), $"best-level-{(level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)}.txt");
+
+    private void SavePendingBest()
+    {
+        if (bestPending is not { } best || memory is null) return;
+        bestPending = null;
+        var path = BestPath(best.DataFolder, best.Level);
+        try
+        {
+            memory.Save(path);
+            log.Write($"Replay of the new best of level {best.Level + 1} kept in {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Could not keep the replay of the new best of level {best.Level + 1}: {e.Message}");
+        }
     }
 
     /// <summary>
@@ -53,6 +82,8 @@ public sealed class RunRecording : IDisposable
     /// <summary>Writes the --record file's end line and closes it.</summary>
     public void Dispose()
     {
+        // Closed between the win and its menu: the replay is kept as it stands.
+        SavePendingBest();
         if (file is null) return;
         file.Finish();
         log.Write(file.Error ?? $"Replay recorded to {Path.GetFullPath(file.Path)}");

@@ -25,6 +25,7 @@ public static class CommandLine
 
     private static readonly Option<string?> Verify = new("--verify") { Description = "Re-simulate a replay file without a window and check each result it claims (exit 0 when all hold, 1 when one does not)", HelpName = "FILE", CustomParser = r => OptionValues.FileName(r, "--verify") };
     private static readonly Option<bool> Daily = new("--daily") { Description = "Play today's daily challenge (with --headless --autopilot: the autopilot plays it and prints its result)" };
+    private static readonly Option<bool> Replays = new("--replays") { Description = "Open the REPLAYS screen (the data folder's replays: watch, race, delete) at start" };
 
     /// <summary>The exit code of a command line the game cannot act on.</summary>
     public const int ExitUsage = 2;
@@ -34,7 +35,7 @@ public static class CommandLine
         var root = new RootCommand("Roadstorm: a 3D arcade driving game.")
         {
             DataDir, Seed, Windowed, Width, Height, Mute, Headless, Frames, Screenshot, LogConsole, ShowProgress, NoAds, Ads,
-            Autopilot, Record, Replay, Verify, Daily,
+            Autopilot, Record, Replay, Verify, Daily, Replays,
         };
         root.Validators.Add(result =>
         {
@@ -45,6 +46,8 @@ public static class CommandLine
                 result.AddError("--verify checks a replay file on its own: it cannot be combined with --autopilot, --daily, --record or --replay.");
             else if (result.GetValue(Daily) && (result.GetResult(Record) is not null || result.GetResult(Replay) is not null))
                 result.AddError("--daily keeps every attempt with its replay: it cannot be combined with --record or --replay.");
+            else if (result.GetValue(Replays) && (result.GetValue(Headless) || result.GetValue(Autopilot) || result.GetValue(Daily) || result.GetResult(Replay) is not null))
+                result.AddError("--replays opens the REPLAYS screen for the player: it cannot be combined with --headless, --autopilot, --daily or --replay.");
             else if (result.GetValue(Daily) && result.GetValue(Headless) && !result.GetValue(Autopilot))
                 result.AddError("--daily --headless has nobody to play it: add --autopilot.");
         });
@@ -94,6 +97,7 @@ public static class CommandLine
             Replay = r.GetValue(Replay),
             Verify = r.GetValue(Verify),
             Daily = r.GetValue(Daily),
+            Replays = r.GetValue(Replays),
             Feel = Rendering.Feel.FeelOption.From(r),
             FeelShots = Rendering.Feel.FeelShots.FolderFrom(r),
             Notes = notes,

@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>Today's daily challenge instead of the ladder.</summary>
     public bool Daily { get; init; }
 
+    /// <summary>The REPLAYS screen opens at start.</summary>
+    public bool Replays { get; init; }
+
     /// <summary>Which speed effects are on (the bench's hidden --feel); null for all.</summary>
     public Rendering.Feel.FeelSwitches? Feel { get; init; }
 

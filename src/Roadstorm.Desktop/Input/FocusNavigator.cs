@@ -12,28 +12,6 @@ public sealed class FocusNavigator
     private static readonly HashSet<string> Excluded =
         [RunControls.Accelerate, RunControls.Brake, RunControls.Fire, RunControls.MusicToggle];
 
-    // The main action of each panel, most specific first: the first one on screen takes the focus.
-    private static readonly string[] MainActions =
-    [
-        PlatformControls.AdClose,
-        PlatformControls.RateLater,
-        RunControls.TutorialMissBarGotIt,
-        RunControls.TutorialLaserGotIt,
-        RunControls.TutorialUpGotIt,
-        RunControls.TutorialDownGotIt,
-        RunControls.LevelUpNext,
-        RunControls.LevelUpReplay,
-        RunControls.GameOverReplay,
-        MenuControls.AllLevelsDoneOk,
-        MenuControls.BackFromNotEnough,
-        MenuControls.NoInternetOk,
-        MenuControls.CollectMissiles,
-        MenuControls.DeveloperBack,
-        MenuControls.MissionPlay,
-        MenuControls.MissionRacePlay,
-        MenuControls.Play,
-    ];
-
     private readonly List<Ui.FocusTarget> reachable = new();
     private readonly List<string> shownNames = new();
     private readonly List<string> lastNames = new();
@@ -113,16 +91,14 @@ public sealed class FocusNavigator
         return true;
     }
 
+    // The first panel in the shared order with its button on screen takes the focus there.
     private int MainActionIndex()
     {
-        foreach (var name in MainActions)
+        foreach (var panel in PanelOrder.Rows)
         {
-            var i = shownNames.IndexOf(name);
+            var i = panel.FirstFocus is { } name ? shownNames.IndexOf(name) : -1;
             if (i >= 0) return i;
         }
-        // Car selection: the car driven last.
-        var car = shownNames.IndexOf(MenuControls.SelectCar1[..^1] + Math.Clamp(MenuDataHandler.carsel, 1, 3));
-        if (car >= 0) return car;
         return FirstInReadingOrder();
     }
 

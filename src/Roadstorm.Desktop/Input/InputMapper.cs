@@ -46,8 +46,8 @@ public sealed class InputMapper
         // Nothing reaches an end panel while it comes in, and a click begun before it never lands on it.
         var confirmed = EndPanel.Arriving ? DropPresses(session) : Menus(session, frame, regions);
 
-        accelerate.Update(session, Map.Active(InputAction.Accelerate, frame), CountDownScript.start2ndScene);
-        brake.Update(session, Map.Active(InputAction.Brake, frame), CountDownScript.start2ndScene);
+        accelerate.Update(session, Map.Active(InputAction.Accelerate, frame), RunState.CountdownOver);
+        brake.Update(session, Map.Active(InputAction.Brake, frame), RunState.CountdownOver);
         // A confirm key that is also a fire key (Space, pad A) only fires when no menu took it.
         if (Map.WentDown(InputAction.Fire, frame) && !confirmed) session.Tap(RunControls.Fire);
 

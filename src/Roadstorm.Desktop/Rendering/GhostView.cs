@@ -22,14 +22,24 @@ public sealed class GhostView(GhostLibrary library, bool show, bool record, Engi
     /// <summary>Whether the ghost is driven beside the player (the setting; a change shows from the next run).</summary>
     public bool Show { get; set; } = show;
 
+    /// <summary>A won run was kept as its level's ghost (a new fastest win).</summary>
+    public event Action<GhostRun>? Kept;
+
+    /// <summary>A ghost given for its level (a replay's run being raced) instead of the library's.</summary>
+    public GhostRun? Fixed { get; init; }
+
     public void AfterStep(GameSession session)
     {
         if (record && recorder.Observe(session) is { } won && library.Offer(won, log.Write))
+        {
             log.Write($"Ghost of level {won.Level} kept: a win in {won.Frames} frames");
+            Kept?.Invoke(won);
+        }
         clock.Observe(session);
         if (ReferenceEquals(clock.Car, runCar)) return;
         runCar = clock.Car;
-        ghost = Show && runCar is not null ? library.Load((int)session.Prefs.GetFloat(SavedKeys.Level), log.Write) : null;
+        var level = (int)session.Prefs.GetFloat(SavedKeys.Level);
+        ghost = Show && runCar is not null ? (Fixed is { } given && given.Level == level ? given : library.Load(level, log.Write)) : null;
     }
 
     public void Paint(GameRuntime runtime, float blend, InstanceBatch[] blended)

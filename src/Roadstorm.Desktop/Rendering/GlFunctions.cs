@@ -40,6 +40,15 @@ public static unsafe class GlFunctions
 
     private static nint? clear;
 
+    /// <summary>Maps the depth of what is drawn next into [near, far] of the depth buffer (glDepthRange).</summary>
+    public static void DepthRange(double near, double far)
+    {
+        depthRange ??= Find("glDepthRange");
+        if (depthRange.Value != 0) ((delegate* unmanaged<double, double, void>)depthRange.Value)(near, far);
+    }
+
+    private static nint? depthRange;
+
     /// <summary>GL_RENDERER of the current context ("llvmpipe (LLVM 19.1.7, 256 bits)", a GPU's name), or null.</summary>
     public static string? RendererName()
     {

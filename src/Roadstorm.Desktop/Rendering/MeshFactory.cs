@@ -28,6 +28,29 @@ public static unsafe class MeshFactory
         return b.Upload();
     }
 
+    /// <summary>
+    /// The box cut into <paramref name="sections"/> slices along z: the road's bend moves vertices,
+    /// so a long piece of road needs vertices along its length to follow the bend rather than tilt.
+    /// </summary>
+    public static Mesh LongBox(int sections)
+    {
+        var b = new Builder();
+        for (var i = 0; i < sections; i++)
+        {
+            var z0 = -0.5f + i / (float)sections;
+            var z1 = -0.5f + (i + 1) / (float)sections;
+            Vector3 p0 = new(-0.5f, -0.5f, z0), p1 = new(0.5f, -0.5f, z0), p2 = new(0.5f, 0.5f, z0), p3 = new(-0.5f, 0.5f, z0);
+            Vector3 p4 = new(-0.5f, -0.5f, z1), p5 = new(0.5f, -0.5f, z1), p6 = new(0.5f, 0.5f, z1), p7 = new(-0.5f, 0.5f, z1);
+            if (i == sections - 1) b.Quad(p4, p5, p6, p7); // front (+z)
+            if (i == 0) b.Quad(p1, p0, p3, p2); // back (−z)
+            b.Quad(p5, p1, p2, p6); // right (+x)
+            b.Quad(p0, p4, p7, p3); // left (−x)
+            b.Quad(p7, p6, p2, p3); // top (+y)
+            b.Quad(p0, p1, p5, p4); // bottom (−y)
+        }
+        return b.Upload();
+    }
+
     /// <summary>A ramp: full height at the back (−z), down to nothing at the front (+z).</summary>
     public static Mesh Wedge()
     {

@@ -1,11 +1,12 @@
 using Raylib_cs;
+using Roadstorm.Desktop.Rendering.Feel;
 
 namespace Roadstorm.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene of a runtime: the sky gradient, every visible shape in one instanced draw per
-/// mesh kind (road surfaces in draws of their own, first), blob shadows and particle effects in a
-/// second, blended pass, all with sun light and distance fog. Nothing is allocated per frame once the
+/// Draws the 3D scene of a runtime: every visible shape in one instanced draw per mesh kind (road
+/// surfaces in draws of their own, first), the sky gradient where they left the window empty, blob
+/// shadows and particle effects in a second, blended pass, all with sun light and distance fog. Nothing is allocated per frame once the
 /// batches have grown.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -30,7 +31,7 @@ public sealed class SceneRenderer : IDisposable
         shader = new WorldShader();
         roadTexture = RoadTexture.Create();
         draw = new InstancedDraw(roadTexture);
-        meshes = [MeshFactory.Box(), MeshFactory.Cylinder(), MeshFactory.Sphere(), MeshFactory.Cone(), MeshFactory.Wedge()];
+        meshes = [MeshFactory.Box(), MeshFactory.Cylinder(), MeshFactory.Sphere(), MeshFactory.Cone(), MeshFactory.Wedge(), MeshFactory.LongBox(LongBoxSections)];
         roads = meshes.Select(_ => new InstanceBatch()).ToArray();
         opaque = meshes.Select(_ => new InstanceBatch()).ToArray();
         blended = meshes.Select(_ => new InstanceBatch()).ToArray();
@@ -38,6 +39,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public bool IsValid => shader.IsValid;
+
+    // Boxes longer than this along the road are drawn sliced while the road bends; a slice of the
+    // longest (a road segment) is then 30 units, and the bend's error over one under a tenth of a unit.
+    private const float LongBox = 100f;
+    private const int LongBoxSections = 40;
+    private const int LongBoxMesh = 5;
 
     /// <summary>The last two step placements, captured by the loop after each simulation step.</summary>
     public MotionHistory Motion { get; } = new();
@@ -61,26 +68,36 @@ public sealed class SceneRenderer : IDisposable
         var view = ViewCamera.From(FindCamera(runtime), Motion, Blend);
         if (Overlay is { } overlay) view = overlay.Adjust(view, Blend);
         LastView = view;
+        var skyLight = Overlay?.Light(sky) ?? SkyLight.Plain(sky);
         var aspect = height > 0 ? width / (float)height : 1f;
         var maxDistance = MathF.Min(view.FarPlane, sky.FogEnd + 50f);
 
         Collect(runtime, view, maxDistance, aspect);
-        DrawSky(sky, view, width, height);
+        GlFunctions.ClearAll(ToColor(skyLight.Fog));
+        var horizon = HorizonRow(view, height);
 
         Rlgl.SetClipPlanes(1.0, maxDistance + 200.0);
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
-        shader.SetFrame(sky, view.Position);
-        shader.SetBend(view.Bend);
+        shader.SetFrame(sky, skyLight, view.Position, height > 0 ? 1f - 2f * horizon / height : 1f);
+        shader.SetView(view.Bend, view.PaintSmear);
         // The road lies under nearly everything, so it goes first, as it did when it sorted first among the boxes.
-        draw.BeginPass(shader.Road);
+        draw.BeginPass(shader.RoadFor(view.PaintSmear));
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], roads[i]);
         draw.BeginPass(shader.Plain);
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], opaque[i]);
+        InstancedDraw.EndPass();
+        Rlgl.SetCullFace(CullBackFaces);
+        Raylib.EndMode3D();
+        DrawSkyBehind(sky, skyLight.Fog, horizon, width, height);
+
+        Raylib.BeginMode3D(view.Camera);
+        MirrorToGameAxes();
         // Shadows, smoke and fire blend over what is drawn; they do not hide each other.
         Rlgl.DisableDepthMask();
+        draw.BeginPass(shader.Plain);
         draw.Draw(disc, shadows);
-        if (blendedRoad) draw.BeginPass(shader.Road);
+        if (blendedRoad) draw.BeginPass(shader.RoadFor(view.PaintSmear));
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], blended[i]);
         InstancedDraw.EndPass();
         Rlgl.EnableDepthMask();
@@ -104,9 +121,35 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFrontFaces);
     }
 
-    private static void DrawSky(SkyLook sky, in ViewCamera view, int width, int height)
+    /// <summary>
+    /// The sky where the opaque world left the window empty: drawn after it at the far plane, so the
+    /// depth test drops every sky pixel a hill, a tree or the road already covers before it is
+    /// shaded. Each pixel it does draw gets the colour it got when the sky went first.
+    /// </summary>
+    private static void DrawSkyBehind(SkyLook sky, Rgba fog, int horizon, int width, int height)
     {
-        GlFunctions.ClearAll(ToColor(sky.Fog));
+        Rlgl.DrawRenderBatchActive();
+        GlFunctions.DepthRange(1.0, 1.0);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        DrawSky(sky, fog, horizon, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        GlFunctions.DepthRange(0.0, 1.0);
+    }
+
+    /// <summary>The sky's gradient down to the horizon's row, then a band down into the fog.</summary>
+    private static void DrawSky(SkyLook sky, Rgba fog, int h, int width, int height)
+    {
+        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(sky.Zenith), ToColor(sky.Horizon));
+        var band = Math.Min(height - h, Math.Max(2, height / 30));
+        if (band > 0) Raylib.DrawRectangleGradientV(0, h, width, band, ToColor(sky.Horizon), ToColor(fog));
+    }
+
+    /// <summary>The window row of this view's horizon, where the sky's gradient meets the fog.</summary>
+    private static int HorizonRow(in ViewCamera view, int height)
+    {
         // The gradient meets the fog colour at the horizon of this view.
         var flat = new Vector3(view.Forward.X, 0, view.Forward.Z);
         var horizonY = (float)height;
@@ -122,10 +165,7 @@ public sealed class SceneRenderer : IDisposable
             }
             else horizonY = 0;
         }
-        var h = (int)Math.Clamp(horizonY, 0, height);
-        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToColor(sky.Zenith), ToColor(sky.Horizon));
-        var band = Math.Min(height - h, Math.Max(2, height / 30));
-        if (band > 0) Raylib.DrawRectangleGradientV(0, h, width, band, ToColor(sky.Horizon), ToColor(sky.Fog));
+        return (int)Math.Clamp(horizonY, 0, height);
     }
 
     private void Collect(GameRuntime runtime, in ViewCamera view, float maxDistance, float aspect)
@@ -136,6 +176,7 @@ public sealed class SceneRenderer : IDisposable
         shadows.Clear();
         blendedRoad = false;
         var drawn = 0;
+        var bent = !view.Bend.IsNone;
         var shapes = runtime.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
@@ -158,7 +199,8 @@ public sealed class SceneRenderer : IDisposable
                 _ => WorldShader.LookFlat,
             };
             var kind = (int)shape.Kind;
-            if (kind < 0 || kind >= meshes.Length) kind = 0;
+            if (kind < 0 || kind >= LongBoxMesh) kind = 0;
+            if (kind == (int)ShapeKind.Box && bent && size.Z >= LongBox) kind = LongBoxMesh;
             // Opaque shapes are sorted by the distance of their nearest point along the view.
             var depth = Vector3.Dot(centre - view.Position, view.Forward) - radius;
             var seeThrough = shape.Color.A < 255;

@@ -16,6 +16,9 @@ public struct ViewCamera
     /// <summary>How the picture bends the road ahead (none unless a run's view sets it).</summary>
     public RoadBend Bend;
 
+    /// <summary>How far back along the road the road's paint is smeared this frame (a blur of speed), 0 for none.</summary>
+    public float PaintSmear;
+
     /// <summary>The camera's view, drawn <paramref name="blend"/> of the way between its last two placements.</summary>
     public static ViewCamera From(Engine.Camera? camera, MotionHistory? motion = null, float blend = 1f)
     {

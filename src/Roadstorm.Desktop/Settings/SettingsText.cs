@@ -129,7 +129,7 @@ public static class SettingsText
     {
         try
         {
-            return TomlSerializer.Deserialize<TomlTable>("v = " + text) is { } table && table.TryGetValue("v", out var v) ? v : Unreadable;
+            return TomlSerializer.Deserialize("v = " + text, SettingsToml.Default.TomlTable) is { } table && table.TryGetValue("v", out var v) ? v : Unreadable;
         }
         catch (Exception)
         {

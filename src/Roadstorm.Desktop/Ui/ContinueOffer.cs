@@ -41,7 +41,10 @@ public sealed class ContinueOffer(TextPainter text)
     public bool MenuOnTop(HitRegions regions) => regions.IsReachable(MenuControls.Play);
 
     /// <summary>Draws the card when there is something to offer; true when the player took it this frame.</summary>
-    public bool Draw(GameRuntime runtime, int width, int height, HitRegions regions, FrameInput frame, ActionMap map)
+    /// <param name="device">The device in use, whose input the card names.</param>
+    /// <param name="family">The pad's family, for the name of its top face button.</param>
+    public bool Draw(GameRuntime runtime, int width, int height, HitRegions regions, FrameInput frame, ActionMap map,
+        InputDevice device = InputDevice.Keyboard, PadFamily family = PadFamily.Generic)
     {
         if (Offered(runtime) is not { } level || !MenuOnTop(regions)) return false;
         var scale = UiLayout.Scale(width, height);
@@ -56,8 +59,16 @@ public sealed class ContinueOffer(TextPainter text)
         var face = new ScreenRect(card.X + pad, card.Y + 100 * scale, card.Width - 2 * pad, 70 * scale);
         var taken = button.Draw(0, face, $"CONTINUE AT LEVEL {level + 1}", scale, Green, frame);
         line = new ScreenRect(card.X + pad, face.Y + face.Height + 12 * scale, card.Width - 2 * pad, 24 * scale);
-        text.Draw(KeyFree(map) ? "press C (pad Y)" : "pad Y", line, 18 * scale, TextAlign.Center, new Color(200, 206, 220, 255), shadow: false);
+        text.Draw(Hint(map, device, family), line, 18 * scale, TextAlign.Center, new Color(200, 206, 220, 255), shadow: false);
         return taken || frame.WentDown(PadButton) && !BoundToAny(map, PadButton) || KeyFree(map) && frame.WentDown(Key);
+    }
+
+    /// <summary>The line under the button: the input of the device in use that takes the card.</summary>
+    public static string Hint(ActionMap map, InputDevice device, PadFamily family)
+    {
+        var pad = InputNames.Of(PadButton, family);
+        if (device == InputDevice.Pad || !KeyFree(map)) return $"press {pad} on the pad";
+        return "press C";
     }
 
     /// <summary>C answers the card only while no action of the player's bindings uses it.</summary>

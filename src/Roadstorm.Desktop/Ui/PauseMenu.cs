@@ -67,7 +67,7 @@ public sealed class PauseMenu
     {
         var scale = UiLayout.Scale(width, height);
         var w = 700 * scale;
-        var h = 680 * scale;
+        var h = 600 * scale;
         return new ScreenRect((width - w) / 2, (height - h) / 2, w, h);
     }
 

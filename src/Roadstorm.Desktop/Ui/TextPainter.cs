@@ -51,6 +51,17 @@ public sealed unsafe class TextPainter : IDisposable
         set => Change(ref minimumSize, value);
     }
 
+    /// <summary>The cap height, in pixels, of the smallest text drawn since <see cref="BeginFrame"/>, and that text.</summary>
+    public float SmallestCapHeight { get; private set; } = float.MaxValue;
+    public string SmallestText { get; private set; } = "";
+
+    /// <summary>Starts a frame's count of the smallest text.</summary>
+    public void BeginFrame()
+    {
+        SmallestCapHeight = float.MaxValue;
+        SmallestText = "";
+    }
+
     /// <summary>A capital's height as a share of the font size, measured on the loaded font's "H".</summary>
     public float CapShare { get; }
 
@@ -83,6 +94,7 @@ public sealed unsafe class TextPainter : IDisposable
         };
         var y = rect.Y + (rect.Height - layout.Extent.Y) / 2f;
         var position = new Vector2(MathF.Round(x), MathF.Round(y));
+        Note(layout, text);
         Raylib.SetTextLineSpacing((int)(layout.Size * LineHeight));
         var p = native.Get(layout.Text);
         if (shadow)
@@ -98,6 +110,35 @@ public sealed unsafe class TextPainter : IDisposable
             Raylib.DrawTextEx(font, p, position + new Vector2(offset, offset), layout.Size, Spacing(layout.Size), new Color(0, 0, 0, (int)(color.A * InterfaceFont.ShadowOpacity)));
         }
         Raylib.DrawTextEx(font, p, position, layout.Size, Spacing(layout.Size), color);
+    }
+
+    /// <summary>Draws the text with a thin outline all round, for text with nothing behind it but the 3D view.</summary>
+    public void DrawOutlined(string text, ScreenRect rect, float size, TextAlign align, Color color, Color outline)
+    {
+        if (string.IsNullOrEmpty(text) || size < 1f) return;
+        var layout = LayoutFor(text, rect, Effective(size));
+        var x = align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - layout.Extent.X,
+            _ => rect.X + (rect.Width - layout.Extent.X) / 2f,
+        };
+        var position = new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.Height - layout.Extent.Y) / 2f));
+        Raylib.SetTextLineSpacing((int)(layout.Size * LineHeight));
+        var p = native.Get(layout.Text);
+        var w = MathF.Max(1f, MathF.Round(layout.Size * 0.06f));
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+                if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, p, position + new Vector2(dx * w, dy * w), layout.Size, Spacing(layout.Size), outline);
+        Raylib.DrawTextEx(font, p, position, layout.Size, Spacing(layout.Size), color);
+        Note(layout, text);
+    }
+
+    private void Note(Layout layout, string text)
+    {
+        if (layout.Size * CapShare >= SmallestCapHeight) return;
+        SmallestCapHeight = layout.Size * CapShare;
+        SmallestText = text;
     }
 
     /// <summary>Where <see cref="Draw"/> puts the text's ink box inside <paramref name="rect"/>.</summary>

@@ -84,6 +84,7 @@ public sealed class UiRenderer : IDisposable
     {
         Regions.Clear();
         TouchButtonsHidden = 0;
+        backed = false;
         var scale = UiLayout.Scale(width, height);
         Pops.BeginFrame(width, height, scale);
         var screen = new ScreenRect(0, 0, width, height);
@@ -118,9 +119,11 @@ public sealed class UiRenderer : IDisposable
             alpha = outer * ease;
             rect = new ScreenRect(rect.X, rect.Y + (1f - ease) * 48f * scale, rect.Width, rect.Height);
         }
+        var outerBacked = backed;
         WalkPlaced(obj, rect, scale, pointer, held);
         alpha = outer;
         inPop = outerPop;
+        backed = outerBacked;
     }
 
     private void WalkPlaced(GameObject obj, ScreenRect rect, float scale, Vector2 pointer, Button? held)
@@ -137,13 +140,21 @@ public sealed class UiRenderer : IDisposable
         {
             switch (components[i])
             {
-                case Panel panel: DrawPanel(panel, rect, scale); break;
+                case Panel panel:
+                    DrawPanel(panel, rect, scale);
+                    backed |= panel.Color.A >= BackingAlpha;
+                    break;
                 case FillImage fill: DrawFill(fill, rect, scale); break;
-                case Button button: DrawButton(button, rect, scale, pointer, held); break;
+                case Button button:
+                    DrawButton(button, rect, scale, pointer, held);
+                    backed = true;
+                    break;
                 case TextLabel label:
                     var shown = LabelText?.Invoke(obj) ?? label.Text;
                     if (!inPop && shown.Length > 0) Pops.KeepClear(text.Bounds(shown, rect, label.FontSize * scale, label.Align));
-                    text.Draw(shown, rect, label.FontSize * scale, label.Align, Faded(label.Color), label.Shadow);
+                    // Straight over the 3D view a label gets an outline, so it reads on the sky as on the road.
+                    if (backed) text.Draw(shown, rect, label.FontSize * scale, label.Align, Faded(label.Color), label.Shadow);
+                    else text.DrawOutlined(shown, rect, label.FontSize * scale, label.Align, Faded(label.Color), Faded(Outline));
                     break;
             }
         }
@@ -151,6 +162,11 @@ public sealed class UiRenderer : IDisposable
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) Walk(children[i], rect, scale, pointer, held);
     }
+
+    // Whether what is drawn now lies on a panel or a button of its own (no outline needed).
+    private bool backed;
+    private const int BackingAlpha = 120;
+    private static readonly Rgba Outline = new(0, 0, 0, 220);
 
     private void CoverLike(GameObject obj, ScreenRect rect, float scale)
     {

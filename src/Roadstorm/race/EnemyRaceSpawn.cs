@@ -5,10 +5,8 @@ namespace Roadstorm.Race;
 /// units the player covers, a wave of up to five road items 2400 units ahead, each on its side of
 /// the road.
 /// </summary>
-public sealed class EnemyRaceSpawn : Behaviour
+public sealed class EnemyRaceSpawn : WaveSpawner
 {
-    public const float AheadOfPlayer = 2400f;
-
     public static bool raceSpawn;
     public static float addNewEnemyAfter;
     public static int lowestboxNumber;
@@ -20,12 +18,9 @@ public sealed class EnemyRaceSpawn : Behaviour
     public Template[] boxes = [];
     public float[] posInXRace = [];
     public float[] posInX = [];
-    public float a = 50;
     public float add = 300;
-    public float startingPoint;
     public int carHighNumber = 11;
     public float enemyRaceCarSpawn = 32;
-    public GameObject? playerObject;
 
     static EnemyRaceSpawn() => ResetStatics();
 
@@ -38,11 +33,6 @@ public sealed class EnemyRaceSpawn : Behaviour
         RandomLowNumber = 1;
         RandomHighNumber = 0;
     }
-
-    // Made once, so placing a batch allocates nothing.
-    private readonly Action<int> placeItems;
-
-    public EnemyRaceSpawn() => placeItems = PlaceItems;
 
     public override void Start()
     {
@@ -90,20 +80,14 @@ public sealed class EnemyRaceSpawn : Behaviour
         raceSpawn = true;
     }
 
-    public override void Update()
-    {
-        if (MainLevelUp.gameOverBool || !DriveCar.canDrive) return;
-        playerObject = FindWithTag(GameTags.Player);
-        if (playerObject is null || playerObject.Position.Z < a) return;
-        SpawnAcheivements();
-    }
+    // From the start, countdown or not, until the car stops or the race is won.
+    protected override bool Spawning => !MainLevelUp.gameOverBool && DriveCar.canDrive;
 
-    public void SpawnAcheivements()
-    {
-        startingPoint = a + AheadOfPlayer;
-        RowSlots.FillBatch(Random, RandomLowNumber, RandomHighNumber, placeItems);
-        a += add;
-    }
+    protected override float Spacing => add;
+
+    protected override (int Low, int High) SlotRange => (RandomLowNumber, RandomHighNumber);
+
+    public void SpawnAcheivements() => SpawnWave();
 
     /// <summary>Item lane on the player's side of the road, by race layout.</summary>
     public int RandomInX() => RaceLayout switch
@@ -129,7 +113,7 @@ public sealed class EnemyRaceSpawn : Behaviour
         return car;
     }
 
-    private void PlaceItems(int count)
+    protected override void Fill(int count)
     {
         for (var i = 0; i < count; i++) PlaceItem();
     }

@@ -14,11 +14,9 @@ public sealed class SpeedOfCarRace1 : CompetitorCar
 
     protected override float Speed => speedRace;
 
-    public override void LateUpdate() => Drive();
+    protected override ref int RoadCount => ref DriveCar.countRace1;
 
-    protected override void CountRoadEnd()
-    {
-        DriveCar.countRace1 += 1;
-        Log.Begin().Append(CountMark).Append(DriveCar.countRace1).End();
-    }
+    protected override bool DrivesLate => true;
+
+    protected override void Counted(int count) => Log.Begin().Append(CountMark).Append(count).End();
 }

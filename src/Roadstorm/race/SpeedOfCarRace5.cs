@@ -11,7 +11,5 @@ public sealed class SpeedOfCarRace5 : CompetitorCar
 
     protected override float Speed => speedRace;
 
-    public override void Update() => Drive();
-
-    protected override void CountRoadEnd() => DriveCar.countRace5 += 1;
+    protected override ref int RoadCount => ref DriveCar.countRace5;
 }

@@ -46,6 +46,15 @@ public static class RunState
         DriveCar.camMove
         || (!DriveCar.canDrive && !MainLevelUp.gameOverBool && !DriveCar.camMoveCallingFromMainLevelUp && !DriveCar.camMoveForLevelComp);
 
+    /// <summary>The countdown is over (the pedals and the run's clock count from then).</summary>
+    public static bool CountdownOver => CountDownScript.start2ndScene;
+
+    /// <summary>The car's speed in the game's units (the display shows half of it as km/h).</summary>
+    public static float Speed => DriveCar.speed;
+
+    /// <summary>The road's family (0 countryside, 1 desert town) while a run's road is streamed; 0 otherwise.</summary>
+    public static int RoadFamily => Instantiation.instance is { } road && road.IsAlive() ? road.roadFamily : 0;
+
     /// <summary>The car's health, 100 when full.</summary>
     public static float Health => HealthBarScript.health;
 

@@ -4,10 +4,8 @@ namespace Roadstorm.World;
 /// Fills the road of a level run: every 300 units the player covers, one batch of up to three rows
 /// of traffic and obstacles, 2400 units ahead, never two consecutive copies in one lane.
 /// </summary>
-public sealed class EnemyCarSpawn : Behaviour
+public sealed class EnemyCarSpawn : WaveSpawner
 {
-    public const float AheadOfPlayer = 2400f;
-
     public static EnemyCarSpawn? instance;
     public static float addNewEnemyAfter;
     public static float add;
@@ -18,11 +16,8 @@ public sealed class EnemyCarSpawn : Behaviour
 
     public Template[] enemyCar = [];
     public float[] posInX = [];
-    public float a = 50;
-    public float startingPoint;
     public int carHighNumber = 9;
     public int lastRandomX;
-    public GameObject? playerObject;
 
     static EnemyCarSpawn() => ResetStatics();
 
@@ -37,29 +32,18 @@ public sealed class EnemyCarSpawn : Behaviour
         RandomHighNumber = 0;
     }
 
-    // Made once, so placing a batch allocates nothing.
-    private readonly Action<int> fillRow;
-
-    public EnemyCarSpawn() => fillRow = FillRow;
-
     public override void Awake() => SingleInstance.Claim(ref instance, this);
 
     public override void Start() => posInX = [-50f, -18f, 14f, 50f];
 
-    public override void Update()
-    {
-        if (!GameState.RunIsLive || Prefs.GetInt(SavedKeys.Vesk) != 0) return;
-        playerObject = FindWithTag(GameTags.Player);
-        if (playerObject is null || playerObject.Position.Z < a) return;
-        SpawnEnemy();
-    }
+    // Level runs only, while live.
+    protected override bool Spawning => GameState.RunIsLive && Prefs.GetInt(SavedKeys.Vesk) == 0;
 
-    public void SpawnEnemy()
-    {
-        startingPoint = a + AheadOfPlayer;
-        RowSlots.FillBatch(Random, RandomLowNumber, RandomHighNumber, fillRow);
-        a += add;
-    }
+    protected override float Spacing => add;
+
+    protected override (int Low, int High) SlotRange => (RandomLowNumber, RandomHighNumber);
+
+    public void SpawnEnemy() => SpawnWave();
 
     /// <summary>Draws a lane other than the last one drawn (the first of a run is never lane 0).</summary>
     public int RandomInX()
@@ -71,7 +55,7 @@ public sealed class EnemyCarSpawn : Behaviour
         return lane;
     }
 
-    private void FillRow(int copies)
+    protected override void Fill(int copies)
     {
         if (copies == 0) return;
         for (var i = 0; i < copies; i++) PlaceCopy();

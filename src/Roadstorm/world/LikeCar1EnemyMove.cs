@@ -1,15 +1,9 @@
 namespace Roadstorm.World;
 
 /// <summary>A traffic car that drives along its own z after all updates; it goes with the road after a run.</summary>
-public sealed class LikeCar1EnemyMove : Behaviour
+public sealed class LikeCar1EnemyMove : RoadMover
 {
-    public float speed;
+    protected override float SpeedOn(float level) => LevelSpeeds.Traffic(level);
 
-    public override void Start() => speed = LevelSpeeds.Traffic(Prefs.GetFloat(SavedKeys.Level));
-
-    public override void LateUpdate()
-    {
-        GameObject.Translate(new Vector3(0, 0, speed * DeltaTime));
-        if (Instantiation.canDeleteRoadAfterOver) Destroy(GameObject);
-    }
+    protected override bool MovesLate => true;
 }

@@ -1,15 +1,9 @@
 namespace Roadstorm.World;
 
 /// <summary>A hostile missile flying along its own z, faster on later levels; it goes with the road after a run.</summary>
-public sealed class LikeDestroyMissile : Behaviour
+public sealed class LikeDestroyMissile : RoadMover
 {
-    public float speed;
+    protected override float SpeedOn(float level) => LevelSpeeds.HostileMissile(level);
 
-    public override void Start() => speed = LevelSpeeds.HostileMissile(Prefs.GetFloat(SavedKeys.Level));
-
-    public override void LateUpdate()
-    {
-        GameObject.Translate(new Vector3(0, 0, speed * DeltaTime));
-        if (Instantiation.canDeleteRoadAfterOver) Destroy(GameObject);
-    }
+    protected override bool MovesLate => true;
 }

@@ -60,6 +60,8 @@ public sealed class RunFeedback : IWorldOverlay
         return Feel.Adjust(view.Shifted(offset), blend);
     }
 
+    public SkyLight Light(SkyLook sky) => Feel.Light(sky);
+
     public void Paint(GameRuntime runtime, in ViewCamera view, float blend, InstanceBatch[] opaque, InstanceBatch[] blended)
     {
         var boxes = blended[(int)ShapeKind.Box];

@@ -56,8 +56,8 @@ public sealed class FeelShots
         var bend = feel.Bend;
         var (curve, hill) = RoadBend.Strongest(feel.Family);
         // A curve with the road level, and a climb with the road nearly straight, so each shows on its own.
-        if (Math.Abs(bend.Curve) >= 0.75f * curve && bend.Hill < 0.3f * hill) Once($"{family}-curve");
-        if (bend.Hill >= 0.85f * hill && Math.Abs(bend.Curve) < 0.3f * curve) Once($"{family}-hill");
+        if (Math.Abs(bend.Curve) >= 0.6f * curve && bend.Hill < 0.3f * hill) Once($"{family}-curve");
+        if (bend.Hill >= 0.7f * hill && Math.Abs(bend.Curve) < 0.45f * curve) Once($"{family}-hill");
         foreach (var w in feel.Warnings)
             if (w.OnPath && w.Seconds <= 1.5f && w.Seconds >= 1.1f) Once("missile-warning");
         if (feel.NewestPopAge is >= 0.12f and <= 0.3f) Once("near-miss");

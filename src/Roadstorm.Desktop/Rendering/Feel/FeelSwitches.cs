@@ -8,7 +8,7 @@ namespace Roadstorm.Desktop.Rendering.Feel;
 public sealed class FeelSwitches
 {
     /// <summary>The names the bench's list takes, in the order they are described.</summary>
-    public static readonly string[] Names = ["bend", "fov", "streaks", "shake", "flashes", "warnings", "nearmiss", "sound"];
+    public static readonly string[] Names = ["bend", "fov", "streaks", "shake", "flashes", "warnings", "nearmiss", "sound", "light"];
 
     public bool Bend { get; set; } = true;
     public bool Fov { get; set; } = true;
@@ -18,6 +18,7 @@ public sealed class FeelSwitches
     public bool Warnings { get; set; } = true;
     public bool NearMiss { get; set; } = true;
     public bool Sound { get; set; } = true;
+    public bool Light { get; set; } = true;
 
     /// <summary>Every effect on or off at once.</summary>
     public void SetAll(bool on)
@@ -35,6 +36,7 @@ public sealed class FeelSwitches
         "warnings" => Warnings,
         "nearmiss" => NearMiss,
         "sound" => Sound,
+        "light" => Light,
         _ => false,
     };
 
@@ -50,6 +52,7 @@ public sealed class FeelSwitches
             case "warnings": Warnings = on; break;
             case "nearmiss": NearMiss = on; break;
             case "sound": Sound = on; break;
+            case "light": Light = on; break;
             default: return false;
         }
         return true;

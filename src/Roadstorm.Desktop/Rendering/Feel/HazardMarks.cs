@@ -12,22 +12,34 @@ public static class HazardMarks
     private static readonly Color Alarm = new(255, 40, 30, 255);
     private static readonly Color Caution = new(255, 150, 30, 255);
 
+    /// <summary>The glow on the edge of the view a missile comes from: under the interface.</summary>
     /// <param name="pulse">Whether the marks may flash (the player's flashes setting).</param>
-    public static void Missile(in ViewCamera view, in MissileWarning w, double seconds, bool pulse, int width, int height)
+    public static void MissileEdge(in MissileWarning w, double seconds, bool pulse, int width, int height)
+    {
+        var (urgency, beat) = Beat(w, seconds, pulse);
+        var strength = (0.45f + 0.55f * urgency) * beat;
+        EdgeGlow(w.Side, w.OnPath ? Alarm : Caution, strength * (w.OnPath ? 1f : 0.6f), width, height);
+    }
+
+    private static (float Urgency, float Beat) Beat(in MissileWarning w, double seconds, bool pulse)
     {
         var urgency = Math.Clamp(1f - w.Seconds / MissileWarnings.WarnSeconds, 0f, 1f);
-        var beat = pulse ? 0.65f + 0.35f * MathF.Sin((float)seconds * (10f + 14f * urgency)) : 0.85f;
-        var color = w.OnPath ? Alarm : Caution;
-        var strength = (0.45f + 0.55f * urgency) * beat;
-        EdgeGlow(w.Side, color, strength * (w.OnPath ? 1f : 0.6f), width, height);
+        return (urgency, pulse ? 0.65f + 0.35f * MathF.Sin((float)seconds * (10f + 14f * urgency)) : 0.85f);
+    }
 
+    /// <summary>The warning sign over the missile: over the interface, so no pop or hint hides it.</summary>
+    public static void MissileSign(in ViewCamera view, in MissileWarning w, double seconds, bool pulse, int width, int height)
+    {
+        var (urgency, beat) = Beat(w, seconds, pulse);
+        var color = w.OnPath ? Alarm : Caution;
         var scale = MathF.Min(width / 1280f, height / 720f);
         var margin = 40f * scale;
         ScreenProjection.Project(view, w.Position + new Vector3(0, 10f, 0), width, height, out var at);
         // Kept on screen and above the car, so it shows even before the missile comes out of the fog.
         var x = Math.Clamp(at.X, margin, width - margin);
         var y = Math.Clamp(at.Y - 28f * scale, height * 0.16f, height * 0.62f);
-        var size = (26f + 22f * urgency) * scale;
+        // One beside the car's path is a smaller caution; one on it grows as it closes.
+        var size = (18f + 16f * urgency) * scale * (w.OnPath ? 1f : 0.7f);
         var alpha = (byte)(255 * Math.Clamp(0.55f + 0.45f * beat, 0f, 1f));
         var top = new Vector2(x, y - size);
         var left = new Vector2(x - size * 0.95f, y + size * 0.65f);

@@ -36,11 +36,15 @@ public readonly record struct RoadBend(float Curve, float Hill, float Start, flo
 
     private const float CameraHeight = 24f;
 
+    /// <summary>Things placed higher than this (the sun) hang in the sky and do not bend.</summary>
+    public const float SkyHeight = 200f;
+
     public bool IsNone => Curve == 0f && Hill == 0f;
 
-    /// <summary>Where a world point is drawn.</summary>
+    /// <summary>Where a world point is drawn (a point of a shape placed in the sky is left where it is).</summary>
     public Vector3 Apply(Vector3 world)
     {
+        if (world.Y > SkyHeight) return world;
         var t = MathF.Max(world.Z - CameraZ - Start, 0f);
         var t2 = t * t;
         return new Vector3(world.X + Curve * t2, world.Y + Hill * t2, world.Z);

@@ -36,11 +36,11 @@ public sealed class RoadScan
         hazards.Clear();
         InRun = runtime.Scenes.ActiveSceneIndex == GameScenes.Run;
         var player = InRun ? runtime.FindWithTag(GameTags.Player) : null;
-        Live = player is not null && GameState.RunIsLive;
-        Speed = Live ? MathF.Max(DriveCar.speed, 0f) : 0f;
+        Live = player is not null && RunState.IsLive;
+        Speed = Live ? MathF.Max(RunState.Speed, 0f) : 0f;
         if (player is null) return;
         Car = player.Get<BoxCollider>()?.WorldBounds ?? new Aabb(player.Position - new Vector3(8, 0, 15), player.Position + new Vector3(8, 8, 15));
-        Family = Instantiation.instance is { } road && road.IsAlive() ? road.roadFamily : 0;
+        Family = RunState.RoadFamily;
         var carZ = Car.Center.Z;
         var objects = runtime.LiveObjects;
         for (var i = 0; i < objects.Count; i++)

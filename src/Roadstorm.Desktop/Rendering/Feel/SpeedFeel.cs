@@ -102,9 +102,16 @@ public sealed class SpeedFeel
         if (Switches.Fov && f > 0f) view = view.WithFieldOfView(view.Camera.FovY + FovGain * MathF.Pow(f, 1.3f));
         if (ShakeOn) view = view.Shifted(Shake(f, (now + blend) * SecondsPerFrame));
         if (Switches.Bend) view.Bend = RoadBend.For(scan.Family, view.Position.Z);
+        if (Switches.Streaks) view.PaintSmear = PaintSmear(f);
         Bend = view.Bend;
         return view;
     }
+
+    /// <summary>A run's sky with the distance fading into it; the menus keep their sky as it is.</summary>
+    public SkyLight Light(SkyLook sky) => Switches.Light && scan.InRun ? SkyLight.Matched(sky) : SkyLight.Plain(sky);
+
+    /// <summary>The road paint's smear for a share of top speed: none below half, a dash's length at the top.</summary>
+    public static float PaintSmear(float fraction) => 9f * Math.Clamp((fraction - 0.5f) / 0.5f, 0f, 1f);
 
     /// <summary>A fine, fast tremble that starts past half speed and grows to top speed.</summary>
     public static Vector3 Shake(float fraction, double seconds)
@@ -133,13 +140,16 @@ public sealed class SpeedFeel
         if (!Switches.Warnings || !scan.Live) return;
         foreach (var h in scan.Hazards)
             if (h.Kind == HazardKind.Box && BoxReach.Reachable(h, scan.Car)) HazardMarks.Box(view, h.Bounds, BoxReach.InLine(h, scan.Car), width, height);
-        foreach (var w in missiles.Warnings) HazardMarks.Missile(view, w, seconds, FlashesOn, width, height);
+        foreach (var w in missiles.Warnings) HazardMarks.MissileEdge(w, seconds, FlashesOn, width, height);
     }
 
-    /// <summary>The "CLOSE!" pops, over the interface as the "+1 BOX" is.</summary>
+    /// <summary>The "CLOSE!" pops, over the interface as the "+1 BOX" is, and the missile warning signs over everything.</summary>
     public void DrawOverUi(TextPainter text, PopLayout layout, in ViewCamera view, float blend, int width, int height)
     {
         foreach (var (frame, at) in pops) ClosePop.Draw(text, layout, view, at, (now - frame + blend) * SecondsPerFrame, width, height);
+        if (!hasCar || !Switches.Warnings || !scan.Live) return;
+        var seconds = (now + blend) * SecondsPerFrame;
+        foreach (var w in missiles.Warnings) HazardMarks.MissileSign(view, w, seconds, FlashesOn, width, height);
     }
 
     /// <summary>Where the road runs to on the screen: the streaks rush out from there.</summary>

@@ -33,7 +33,7 @@ public static class SpeedStreaks
             var inner = reach * (0.52f + 0.25f * Hash(i + 101, generation));
             var r0 = inner + reach * 0.55f * age;
             var r1 = r0 + reach * (0.16f + 0.26f * k) * (0.6f + 0.4f * Hash(i + 7, generation));
-            var alpha = (byte)(120f * (0.4f + 0.6f * k) * MathF.Sin(age * MathF.PI));
+            var alpha = (byte)(150f * (0.4f + 0.6f * k) * MathF.Sin(age * MathF.PI));
             if (alpha < 3) continue;
             Raylib.DrawLineEx(vanish + direction * r0, vanish + direction * r1, thickness, new Color((byte)255, (byte)255, (byte)255, alpha));
         }

@@ -9,24 +9,6 @@ public sealed class MenuPilot
 {
     private const int FramesBetweenTaps = 18;
 
-    // Checked in this order: the first visible control is the one to tap.
-    private static readonly string[] Priorities =
-    [
-        PlatformControls.AdClose,
-        PlatformControls.RateLater,
-        RunControls.TutorialMissBarGotIt,
-        RunControls.TutorialLaserGotIt,
-        RunControls.TutorialUpGotIt,
-        RunControls.TutorialDownGotIt,
-        RunControls.LevelUpBack,
-        RunControls.GameOverBack,
-        MenuControls.BackFromNotEnough,
-        MenuControls.MissionPlay,
-        MenuControls.MissionRacePlay,
-        MenuControls.SelectCar1,
-        MenuControls.Play,
-    ];
-
     private int wait;
 
     /// <summary>The control tapped last, for logs and tests.</summary>
@@ -54,9 +36,10 @@ public sealed class MenuPilot
             wait--;
             return;
         }
-        foreach (var name in Priorities)
+        // The panel in charge is the first in the shared order with its button on screen.
+        foreach (var panel in PanelOrder.Rows)
         {
-            if (session.FindButton(name) is null) continue;
+            if (panel.Pilot is not { } name || session.FindButton(name) is null) continue;
             session.Tap(name);
             LastTap = name;
             wait = FramesBetweenTaps;

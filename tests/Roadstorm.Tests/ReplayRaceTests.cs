@@ -1,0 +1,58 @@
+namespace Roadstorm.Tests;
+
+public class ReplayRaceTests(ClaimedRecording recording) : IClassFixture<ClaimedRecording>
+{
+    [Fact]
+    public void The_ghost_is_the_first_runs_car_and_the_race_starts_on_that_level_from_the_progress_the_run_began_with()
+    {
+        var replay = recording.Parse();
+        // What a straight play shows: the car on each live frame of the first run, and the progress as its car came on.
+        var player = new ReplayPlayer(replay, o => o with { CaptureLog = false });
+        var live = new List<Vector3>();
+        IReadOnlyList<(string, PreferenceType, string)>? atStart = null;
+        while (player.StepFrame())
+        {
+            var runtime = player.Session.Runtime;
+            var car = runtime.Scenes.ActiveSceneIndex == GameScenes.Run ? runtime.FindWithTag(GameTags.Player) : null;
+            if (car is null) continue;
+            atStart ??= runtime.Prefs.Snapshot();
+            if (GameState.RunIsLive) live.Add(car.Position);
+            else if (live.Count > 0) break;
+        }
+        var outer = GameSession.Start(new GameSessionOptions { Seed = 11 });
+        outer.Step(20);
+        var outerValues = GameState.Capture();
+
+        var race = ReplayRace.Prepare(replay, out var problem);
+
+        Assert.Null(problem);
+        Assert.NotNull(race);
+        Assert.True(outerValues.MatchesCurrent(), "preparing the race changed the shown session's values");
+        Assert.Equal(recording.Claims[0].Level, race.ShownLevel);
+        Assert.Equal(live, race.Ghost.Positions.Take(live.Count));
+        Assert.Equal(live.Count + 1, race.Ghost.Frames);
+
+        var options = race.Options();
+        Assert.Equal((GameScenes.Run, replay.Header.Seed, true), (options.StartScene, options.Seed, options.Config.NoAds));
+        Assert.Equal(atStart, options.Prefs!.Snapshot());
+        // Each race gets its own copy: a run played on one leaves the next as it was.
+        options.Prefs.SetInt(SavedKeys.Missiles, 1);
+        Assert.Equal(atStart, race.Options().Prefs!.Snapshot());
+    }
+
+    [Theory]
+    [InlineData("menu only", "the replay has no run to race")]
+    [InlineData("bad control", "line 6: control 'Fire' is not on screen")]
+    public void A_replay_with_no_run_to_race_says_why(string kind, string why)
+    {
+        var text = kind == "menu only"
+            ? ReplayTexts.Of(ReplayTexts.Header(scene: "Menu"), "end 200")
+            : ReplayTexts.Of(ReplayTexts.Header(scene: "Menu"), "10 tilt 0.5", "12 tap Fire", "end 200");
+        var outerValues = GameState.Capture();
+
+        Assert.Null(ReplayRace.Prepare(ReplayReader.Parse(text, "race.txt"), out var problem));
+
+        Assert.Contains(why, problem);
+        Assert.True(outerValues.MatchesCurrent());
+    }
+}
