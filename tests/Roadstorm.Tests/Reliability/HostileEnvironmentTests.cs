@@ -118,6 +118,32 @@ public sealed class HostileEnvironmentTests : IDisposable
         Assert.Contains("memory only", Assert.Single(lines.Lines));
     }
 
+    [FactWhenSmallFilesystem]
+    public void A_data_folder_that_turns_writable_again_gets_the_progress_played_meanwhile()
+    {
+        using var disk = SmallFilesystem.Create(kilobytes: 1024);
+        var path = Path.Combine(disk.Path, "progress.db");
+        using (var store = SqlitePreferenceStore.Open(path, log)) store.SetFloat(SavedKeys.Level, 6);
+        disk.Remount("ro");
+        using var readOnly = SqlitePreferenceStore.Open(path, log);
+        PlayMenu(readOnly);
+        readOnly.SetFloat(SavedKeys.Level, 7);
+
+        disk.Remount("rw");
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!readOnly.IsPersistent && DateTime.UtcNow < deadline)
+        {
+            readOnly.TryTakeNotice(out _);
+            Thread.Sleep(50);
+        }
+
+        Assert.True(readOnly.IsPersistent, "the store never opened the file once it could be written");
+        readOnly.SetInt(SavedKeys.Missiles, 12);
+        readOnly.Dispose();
+        using var reopened = SqlitePreferenceStore.Open(path, log);
+        Assert.Equal((7f, 12), (reopened.GetFloat(SavedKeys.Level), reopened.GetInt(SavedKeys.Missiles)));
+    }
+
     [Fact]
     public void A_log_folder_that_cannot_be_made_is_reported_once_and_play_and_saves_go_on()
     {
