@@ -65,6 +65,16 @@ public static class KeyPlay
         }
     }
 
+    /// <summary>
+    /// From the main menu with PLAY focused: SETTINGS is the lowest of the host's buttons in the
+    /// bottom-left corner, so Down until nothing is lower (extra presses there do nothing) and confirm.
+    /// </summary>
+    public static void OpenSettings(SyntheticInput keys)
+    {
+        Presses(keys, "Down", 7);
+        keys.Press("Return", 0.5);
+    }
+
     /// <summary>From the main menu with PLAY focused: QUIT is three below it.</summary>
     public static void QuitFromMainMenu(SyntheticInput keys, RecordedGame game)
     {
