@@ -10,7 +10,10 @@ public static class KeyPlay
     public static SyntheticInput ReachMainMenu(string display, RecordedGame game, DataDir dir)
     {
         var keys = new SyntheticInput(display);
-        Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, WindowWait), "the window never showed");
+        if (!keys.FocusWindow("Roadstorm", game.Process.Id, WindowWait))
+            Assert.Fail(game.Process.HasExited
+                ? $"the game exited ({game.Process.ExitCode}) before its window showed: {game.Errors.Result}; log: {string.Join(" | ", dir.LogLines().TakeLast(5))}"
+                : $"the window never showed; log: {string.Join(" | ", dir.LogLines().TakeLast(5))}");
         // The main menu has run its first frame: its buttons take the keys from the next one.
         Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its start from ad manager", StringComparison.Ordinal)), 150), "the main menu never ran");
         Assert.True(RecordedGame.WaitFor(() => PlayShown(display, keys), 60), "the main menu was never drawn");
