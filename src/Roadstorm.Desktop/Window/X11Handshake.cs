@@ -22,8 +22,8 @@ public static class X11Handshake
         try
         {
             // A server that answers nothing would hang GLFW too; a busy one may take a while.
-            socket.ReceiveTimeout = 20_000;
-            socket.SendTimeout = 20_000;
+            socket.ReceiveTimeout = 120_000;
+            socket.SendTimeout = 120_000;
             var (name, data) = Cookie(number, environment) ?? ([], []);
             socket.Send(SetupRequest(name, data));
             var head = Receive(socket, 8);
