@@ -223,6 +223,31 @@ public class SpeedFeelTests
         Assert.True(GameState.RunIsLive, "the skims ended the run");
     }
 
+    [Fact]
+    public void A_skim_that_runs_onto_the_verge_takes_its_pop_back()
+    {
+        var f = AtTopSpeed(new RunSessionFixture().GoLive());
+        var feedback = new Roadstorm.Desktop.Rendering.Effects.RunFeedback();
+        var halfWidth = CarBounds(f).Size.X / 2;
+        f.Car.Position = f.Car.Position with { X = RoadTemplates.RoadHalfWidth - 4f - halfWidth };
+        f.Session.Step();
+        feedback.AfterStep(f.Session);
+        Assert.Equal(1, feedback.Feel.PopsShowing);
+
+        // Steered on over the edge: the verge is hit a moment later.
+        var hit = false;
+        for (var i = 0; i < 20 && !hit; i++)
+        {
+            f.Session.Tilt = 1f;
+            f.Session.Step();
+            feedback.AfterStep(f.Session);
+            hit = feedback.Recent.Any(e => e.Kind == Roadstorm.Desktop.Rendering.Effects.RunEventKind.Hit);
+        }
+
+        Assert.True(hit, "the car never reached the verge");
+        Assert.Equal(0, feedback.Feel.PopsShowing);
+    }
+
     public static TheoryData<bool, float> BoxesAroundTheReach => new()
     {
         // A sliding box or a standing one, placed this far past the marker's reach (negative: inside it).
