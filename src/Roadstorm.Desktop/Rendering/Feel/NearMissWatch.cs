@@ -58,8 +58,8 @@ public sealed class NearMissWatch
         if (fast && nowAtEdge && !atEdge && (edgeFrame is not { } last || frame - last >= EdgeRestFrames))
         {
             edgeFrame = frame;
-            var side = car.Max.X > -car.Min.X ? 1f : -1f;
-            misses.Add(new Vector3(side * RoadTemplates.RoadHalfWidth, car.Max.Y, car.Center.Z));
+            // At the car's side by the edge: the pop stays by the car rather than out over the verge.
+            misses.Add(new Vector3(car.Max.X > -car.Min.X ? car.Max.X : car.Min.X, car.Max.Y, car.Center.Z));
         }
         atEdge = nowAtEdge;
     }
