@@ -97,8 +97,9 @@ public class HostLogicTests
         server.Listen(1);
 
         using var probe = DisplayProbe.Start(name => name == "DISPLAY" ? $":{number}" : null);
-        Assert.Null(probe.Problem());
         using var client = server.Accept();
+        AnswerAsAnXServerWithGlx(client);
+        Assert.Null(probe.Problem());
         // Readable would mean the probe had hung up already.
         Assert.False(client.Poll(TimeSpan.FromMilliseconds(200), System.Net.Sockets.SelectMode.SelectRead));
         probe.Dispose();
@@ -107,5 +108,20 @@ public class HostLogicTests
 
         using var dead = DisplayProbe.Start(name => name == "DISPLAY" ? $":{number + 1}" : null);
         Assert.Equal(DisplayCheck.Unusable($"no X server answers on DISPLAY \":{number + 1}\""), dead.Problem());
+    }
+
+    /// <summary>The probe asks the server to take it and whether it has GLX: a setup accepted, then "present".</summary>
+    private static void AnswerAsAnXServerWithGlx(System.Net.Sockets.Socket client)
+    {
+        var setup = new byte[12];
+        client.Receive(setup);
+        var cookie = ((setup[6] | setup[7] << 8) + 3 & ~3) + ((setup[8] | setup[9] << 8) + 3 & ~3);
+        if (cookie > 0) client.Receive(new byte[cookie]);
+        client.Send([1, 0, 11, 0, 0, 0, 0, 0]);
+        client.Receive(new byte[12]); // QueryExtension "GLX"
+        var reply = new byte[32];
+        reply[0] = 1;
+        reply[8] = 1;
+        client.Send(reply);
     }
 }

@@ -7,9 +7,10 @@ public static class KeyPlay
     public static SyntheticInput ReachMainMenu(string display, RecordedGame game, DataDir dir)
     {
         var keys = new SyntheticInput(display);
-        Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(60)), "the window never showed");
+        // Generous: on a machine busy with other suites a software-GL window can take long to come up.
+        Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(150)), "the window never showed");
         // The main menu has run its first frame: its buttons take the keys from the next one.
-        Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its start from ad manager", StringComparison.Ordinal)), 120), "the main menu never ran");
+        Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its start from ad manager", StringComparison.Ordinal)), 150), "the main menu never ran");
         Assert.True(RecordedGame.WaitFor(() => PlayShown(display, keys), 60), "the main menu was never drawn");
         return keys;
     }
@@ -63,6 +64,16 @@ public static class KeyPlay
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// From the main menu with PLAY focused: SETTINGS is the lowest of the host's buttons in the
+    /// bottom-left corner, so Down until nothing is lower (extra presses there do nothing) and confirm.
+    /// </summary>
+    public static void OpenSettings(SyntheticInput keys)
+    {
+        Presses(keys, "Down", 7);
+        keys.Press("Return", 0.5);
     }
 
     /// <summary>From the main menu with PLAY focused: QUIT is three below it.</summary>

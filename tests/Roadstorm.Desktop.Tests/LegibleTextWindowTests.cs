@@ -28,16 +28,20 @@ public class LegibleTextWindowTests
             shots.Add(what);
         }
         Shot("the main menu");
-        KeyPlay.Presses(keys, "Down", 4);
-        keys.Press("Return", 0.5);
+        KeyPlay.OpenSettings(keys);
         foreach (var section in new[] { "Video", "Audio", "Controls", "Gameplay" })
         {
+            if (section != "Video") keys.Press("Right", 0.3);
             Shot("settings: " + section);
-            keys.Press("Right", 0.3);
         }
+        // It is the settings screen: Gameplay's fifth row is the text size.
+        KeyPlay.Presses(keys, "Down", 5);
+        keys.Press("Right", 0.5);
+        Assert.True(RecordedGame.WaitFor(() => KeyPlay.SettingsSay(dir, "text_size = 125"), 10), "the text size did not change");
+        keys.Press("Left", 0.5);
+        Assert.True(RecordedGame.WaitFor(() => KeyPlay.SettingsSay(dir, "text_size = 100"), 10), "the text size did not change back");
         keys.Press("Escape", 0.5);
-        // Back from SETTINGS to PLAY: up past QUIT, DEVELOPER, FREE MISSILES.
-        KeyPlay.Presses(keys, "Up", 4);
+        KeyPlay.Presses(keys, "Up", 8);
         KeyPlay.ReachLiveRun(keys, game, dir);
         Shot("a run");
         keys.Press("Escape", 0.5);

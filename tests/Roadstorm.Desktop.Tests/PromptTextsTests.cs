@@ -68,6 +68,21 @@ public class PromptTextsTests
         Assert.Equal(expected, ContinueOffer.Hint(ActionMap.From(settings), device, family));
     }
 
+    [Fact]
+    public void The_settings_screens_help_names_the_bound_inputs_of_the_device_in_use()
+    {
+        var keys = SettingsHints.For(ActionMap.From(DesktopSettings.Default), InputDevice.Keyboard, PadFamily.Generic);
+        var rebound = SettingsHints.For(ActionMap.From(DesktopSettings.Default with { Keys = new KeyBindings { FocusLeft = ["J"], FocusRight = ["L"], Confirm = ["Y"] } }),
+            InputDevice.Mouse, PadFamily.Generic);
+        var pad = SettingsHints.For(ActionMap.From(DesktopSettings.Default), InputDevice.Pad, PadFamily.PlayStation);
+
+        Assert.Equal("← / →: section  ·  ↓: the settings", keys.Tabs);
+        Assert.Equal("← / →: choose an input  ·  Enter: press its new one  ·  Del: clear it", keys.Binding);
+        Assert.Equal("J / L: change  ·  changes apply and are saved at once", rebound.Value);
+        Assert.Equal("Y: every key and pad button back as it was first", rebound.Reset);
+        Assert.Equal("D-pad ← / D-pad →: choose an input  ·  Cross: press its new one", pad.Binding);
+    }
+
     private static Dictionary<string, string> Texts(ActionMap map, InputDevice device, PadFamily family) =>
         PromptTexts.Build(map, device, family).ToDictionary(t => t.Name, t => t.Text);
 }

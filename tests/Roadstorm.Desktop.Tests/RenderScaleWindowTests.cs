@@ -14,8 +14,8 @@ public class RenderScaleWindowTests(VirtualDisplay display) : IClassFixture<Virt
 
         // The main menu's left edge shows only the world: sky at the top, road lower down (above
         // the host's buttons in the bottom corner).
-        var (skyFull, roadFull) = (Mean(full, 0.02, 0.2), Mean(full, 0.7, 0.85));
-        var (skyHalf, roadHalf) = (Mean(half, 0.02, 0.2), Mean(half, 0.7, 0.85));
+        var (skyFull, roadFull) = (Mean(full, 0.02, 0.2), Mean(full, 0.5, 0.7));
+        var (skyHalf, roadHalf) = (Mean(half, 0.02, 0.2), Mean(half, 0.5, 0.7));
         Assert.True(Distance(skyFull, roadFull) > 40, $"sky {skyFull} and road {roadFull} look alike at full size");
         Assert.True(Distance(skyFull, skyHalf) < 16, $"sky {skyFull} at full size, {skyHalf} at half");
         Assert.True(Distance(roadFull, roadHalf) < 16, $"road {roadFull} at full size, {roadHalf} at half");

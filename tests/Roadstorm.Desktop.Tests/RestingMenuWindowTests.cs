@@ -9,6 +9,8 @@ public class RestingMenuWindowTests(VirtualDisplay display) : IClassFixture<Virt
         Assert.True(display.Name is not null, display.Problem);
         Assert.Null(SyntheticInput.Missing());
         using var dir = new DataDir();
+        // A fixed scale: on a loaded machine the automatic one may step down between the two grabs.
+        File.WriteAllText(dir.SettingsPath, "[window]\nrender_scale = 1.0\n");
         using var game = new RecordedGame(display.Name!, dir, "--seed", "4", "--windowed");
         var keys = new SyntheticInput(display.Name!);
         Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(60)), "the window never showed");

@@ -13,9 +13,7 @@ public class SettingsScreenWindowTests(VirtualDisplay display) : IClassFixture<V
         var keys = KeyPlay.ReachMainMenu(display.Name!, game, dir);
         Assert.Equal((960, 540), keys.WindowGeometry() is { } g ? (g.Width, g.Height) : default);
 
-        // Down past PLAY, FREE MISSILES, DEVELOPER and QUIT reaches SETTINGS in the corner.
-        KeyPlay.Presses(keys, "Down", 4);
-        keys.Press("Return", 0.5);
+        KeyPlay.OpenSettings(keys);
         // The tabs have the focus; Video's first row is the display, confirm switches it.
         keys.Press("Down", 0.3);
         keys.Press("Return", 0.5);

@@ -61,6 +61,10 @@ public sealed class SyntheticInput(string display)
     public void Resize(int width, int height) =>
         Run("windowsize", window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>Moves the window's corner to a point of the screen, as a drag of its title bar would.</summary>
+    public void MoveWindow(int x, int y) =>
+        Run("windowmove", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     /// <summary>Takes the window off the screen and puts it back, as a desktop does when it is hidden and shown.</summary>
     public void HideAndShow(TimeSpan hidden)
     {

@@ -14,10 +14,10 @@ public sealed class VirtualDisplay : IDisposable
 
     private readonly Process? server;
 
-    public VirtualDisplay() : this(1280, 720) { }
+    public VirtualDisplay() : this(1280, 720, []) { }
 
     // One public constructor: the test framework makes the fixture with it. Other sizes come through Open.
-    private VirtualDisplay(int width, int height)
+    private VirtualDisplay(int width, int height, string[] serverArguments)
     {
         if (!XvfbInstalled())
         {
@@ -28,7 +28,8 @@ public sealed class VirtualDisplay : IDisposable
         {
             if (InUse(n)) continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }.Concat(serverArguments.Select(a => a.Replace("{n}", n.ToString(System.Globalization.CultureInfo.InvariantCulture)))))
+                start.ArgumentList.Add(a);
             Process p;
             try
             {
@@ -65,10 +66,13 @@ public sealed class VirtualDisplay : IDisposable
 
     public string? Problem { get; }
 
-    /// <summary>A display (of another screen size when asked: the bench's 1080p figures), or null with the reason.</summary>
-    public static VirtualDisplay? Open(out string problem, int width = 1280, int height = 720)
+    /// <summary>
+    /// A display (of another screen size when asked: the bench's 1080p figures; with more server
+    /// arguments, "{n}" in them standing for the display number), or null with the reason.
+    /// </summary>
+    public static VirtualDisplay? Open(out string problem, int width = 1280, int height = 720, params string[] serverArguments)
     {
-        var display = new VirtualDisplay(width, height);
+        var display = new VirtualDisplay(width, height, serverArguments);
         problem = display.Problem ?? "";
         if (display.Name is not null) return display;
         display.Dispose();

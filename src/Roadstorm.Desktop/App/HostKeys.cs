@@ -82,7 +82,7 @@ internal sealed class HostKeys(DesktopParts parts)
         var screen = parts.SettingsScreen;
         HandlePauseChoice(parts.Pause.Draw(width, height, parts.Frame, takesInput: !screen.IsOpen));
         var settings = parts.Settings;
-        if (!screen.Draw(width, height, ref settings, parts.Frame, parts.Input.Map, parts.Devices.Family)) return;
+        if (!screen.Draw(width, height, ref settings, parts.Frame, parts.Input.Map, parts.Devices.Family, parts.Devices.Device)) return;
         var before = parts.Settings;
         parts.Settings = settings;
         SettingsChanges.Apply(parts, before);

@@ -29,9 +29,7 @@ public static class RoadTexture
                 Raylib.ImageDrawPixel(ref image, px, py, new Color(g, (byte)0, (byte)0, (byte)(paint * 255)));
             }
         }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
+        var texture = MipChain.Upload(MipChain.WithLevels(image));
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Roadstorm.Desktop.Rendering;
 
 namespace Roadstorm.Desktop.Ui;
 
@@ -75,21 +76,19 @@ public sealed unsafe class InterfaceFont : IDisposable
         }
         var both = WithShadows(atlas, size * ShadowOffsetShare);
         Raylib.UnloadImage(atlas);
-        return new Prepared(plain, both);
+        return new Prepared(plain, MipChain.WithLevels(both));
     }
 
     /// <summary>A prepared font into its texture (on the window's thread); null when OpenGL would not take it.</summary>
     public static InterfaceFont? Upload(Prepared prepared)
     {
         var plain = prepared.Font;
-        plain.Texture = Raylib.LoadTextureFromImage(prepared.Atlas);
-        Raylib.UnloadImage(prepared.Atlas);
+        plain.Texture = MipChain.Upload(prepared.Atlas);
         if (plain.Texture.Id == 0 || !Raylib.IsFontValid(plain))
         {
             Raylib.UnloadFont(plain);
             return null;
         }
-        Raylib.GenTextureMipmaps(ref plain.Texture);
         Raylib.SetTextureFilter(plain.Texture, TextureFilter.Trilinear);
 
         var count = plain.GlyphCount;
@@ -104,7 +103,7 @@ public sealed unsafe class InterfaceFont : IDisposable
         return new InterfaceFont(plain, shadowed, owned: true);
     }
 
-    /// <summary>A font's glyphs and its atlas (with the shadows), not yet a texture.</summary>
+    /// <summary>A font's glyphs and its atlas (with the shadows, and its smaller levels), not yet a texture.</summary>
     public sealed class Prepared(Font font, Image atlas)
     {
         public Font Font { get; } = font;
@@ -128,8 +127,14 @@ public sealed unsafe class InterfaceFont : IDisposable
         var both = Raylib.GenImageColor(width, height * 2, new Color(255, 255, 255, 0));
         var pixels = (Color*)both.Data;
         for (var i = 0; i < coverage.Length; i++) pixels[i] = new Color((byte)255, (byte)255, (byte)255, coverage[i]);
-        var shadowed = pixels + coverage.Length;
-        for (var y = 0; y < height; y++)
+        var shadowed = (nint)(pixels + coverage.Length);
+        // Rows are independent; this is most of the font's making, which the menu waits for.
+        Parallel.For(0, height, y => ShadowRow((Color*)shadowed, coverage, width, height, y, offset));
+        return both;
+    }
+
+    private static void ShadowRow(Color* shadowed, byte[] coverage, int width, int height, int y, float offset)
+    {
         for (var x = 0; x < width; x++)
         {
             var glyph = coverage[y * width + x] / 255f;
@@ -139,7 +144,6 @@ public sealed unsafe class InterfaceFont : IDisposable
             var g = (byte)MathF.Round(white * 255f);
             shadowed[y * width + x] = new Color(g, g, g, (byte)MathF.Round(alpha * 255f));
         }
-        return both;
     }
 
     /// <summary>Coverage at a point between pixels, read bilinearly; nothing outside the atlas.</summary>

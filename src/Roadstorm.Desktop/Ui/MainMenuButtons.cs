@@ -11,11 +11,12 @@ namespace Roadstorm.Desktop.Ui;
 /// </summary>
 public sealed class MainMenuButtons(TextPainter text)
 {
-    // In 1280x720 reference pixels, like the game's own widgets.
+    // In 1280x720 reference pixels, like the game's own widgets. Three of them stay under the
+    // continue card (which ends 170 px below the middle) on a 16:9 window.
     private const float Width = 250f;
-    private const float Height = 64f;
-    private const float Gap = 14f;
-    private const float Margin = 24f;
+    private const float Height = 50f;
+    private const float Gap = 8f;
+    private const float Margin = 20f;
     private static readonly Rgba Face = new(40, 110, 200, 240);
 
     private readonly HostButton painter = new(text);

@@ -61,7 +61,7 @@ public sealed class RaceHud
     /// </summary>
     public static string? BannerOf(RaceResult result) => result.Ending switch
     {
-        RunEnding.Won => PlaceText(1) + "!",
+        RunEnding.Won => "1ST!",
         RunEnding.Failed => PlaceText(result.Place),
         _ => null,
     };

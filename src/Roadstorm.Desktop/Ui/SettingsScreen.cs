@@ -91,8 +91,13 @@ public sealed class SettingsScreen
     }
 
     /// <summary>Draws the screen and takes this frame's input; true when the settings changed.</summary>
-    public bool Draw(int width, int height, ref DesktopSettings settings, FrameInput input, ActionMap map, PadFamily family)
+    public bool Draw(int width, int height, ref DesktopSettings settings, FrameInput input, ActionMap map, PadFamily family,
+        InputDevice device = InputDevice.Keyboard)
     {
+        if (!ReferenceEquals(map, hintsMap) || device != hintsDevice || family != hintsFamily)
+        {
+            (hints, hintsMap, hintsDevice, hintsFamily) = (SettingsHints.For(map, device, family), map, device, family);
+        }
         if (!IsOpen) return false;
         frame = opening ? None : input;
         opening = false;
@@ -364,11 +369,17 @@ public sealed class SettingsScreen
 
     private string Hint(IReadOnlyList<SettingRow> rows)
     {
-        if (row < 0) return "Left / Right: section  ·  Down: the settings";
-        if (row < rows.Count && rows[row].Action is not null) return "Left / Right: choose an input  ·  Enter: press its new one  ·  Del: clear it";
-        if (row < rows.Count && rows[row].Confirm is not null) return "Enter: every key and pad button back as it was first";
-        return "Left / Right: change  ·  changes apply and are saved at once";
+        if (row < 0) return hints.Tabs;
+        if (row < rows.Count && rows[row].Action is not null) return hints.Binding;
+        if (row < rows.Count && rows[row].Confirm is not null) return hints.Reset;
+        return hints.Value;
     }
+
+    // The help lines for the device and bindings they were made for.
+    private SettingsHints hints = SettingsHints.For(ActionMap.From(DesktopSettings.Default), InputDevice.Keyboard, PadFamily.Generic);
+    private ActionMap? hintsMap;
+    private InputDevice hintsDevice;
+    private PadFamily hintsFamily;
 
     // A click: pressed and let go over the same thing, from the frame's events, so a quick one counts.
     private bool Clicked(int id, ScreenRect rect)

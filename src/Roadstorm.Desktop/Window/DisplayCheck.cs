@@ -74,6 +74,19 @@ public static class DisplayCheck
         return connection is not null ? null : $"no X server answers on DISPLAY \"{name}\"";
     }
 
+    /// <summary>
+    /// On a local connection <see cref="ProbeX11(string, out IDisposable?)"/> made: whether the server
+    /// takes this client (its cookie) and offers GLX, as GLFW needs both and crashes without them.
+    /// Null when it does, or when the connection is not one this can ask on (a TCP display).
+    /// </summary>
+    public static string? AcceptsWindows(string name, IDisposable? connection, Func<string, string?> environment)
+    {
+        if (connection is not Socket { AddressFamily: AddressFamily.Unix } socket) return null;
+        var colon = name.LastIndexOf(':');
+        var number = int.Parse(name[(colon + 1)..].Split('.')[0], System.Globalization.CultureInfo.InvariantCulture);
+        return X11Handshake.Check(socket, name, number, environment);
+    }
+
     private static Socket? Connect(System.Net.EndPoint endPoint)
     {
         var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);

@@ -46,7 +46,12 @@ public sealed class DisplayProbe : IDisposable
     private void Probe()
     {
         IDisposable? opened = null;
-        var found = DisplayCheck.Problem(environment, name => DisplayCheck.ProbeX11(name, out opened));
+        var found = DisplayCheck.Problem(environment, name => DisplayCheck.ProbeX11(name, out opened) ?? DisplayCheck.AcceptsWindows(name, opened, environment));
+        if (found is not null)
+        {
+            opened?.Dispose();
+            opened = null;
+        }
         lock (gate)
         {
             problem = found;

@@ -84,14 +84,14 @@ public sealed class GameWindow : IDisposable
         var fullscreen = IsFullscreen;
         var now = fullscreen ? seen with { Fullscreen = true } : seen with { Width = Width, Height = Height, Fullscreen = false, Position = Corner() };
         if (now == seen) return null;
+        // Only what changed is taken: a size given on the command line stays out of the file
+        // when the player only moves the window.
+        var changed = settings;
+        if (now.Fullscreen != seen.Fullscreen) changed = changed with { Fullscreen = now.Fullscreen };
+        if (now.Width != seen.Width || now.Height != seen.Height) changed = changed with { WindowWidth = now.Width, WindowHeight = now.Height };
+        if (now.Position != seen.Position) changed = changed with { WindowPosition = now.Position };
         seen = now;
-        return settings with
-        {
-            Fullscreen = now.Fullscreen,
-            WindowWidth = fullscreen ? settings.WindowWidth : now.Width,
-            WindowHeight = fullscreen ? settings.WindowHeight : now.Height,
-            WindowPosition = fullscreen ? settings.WindowPosition : now.Position,
-        };
+        return changed;
     }
 
     private static WindowPosition Corner()
