@@ -13,6 +13,7 @@ public static class Program
         [PerfMode.WindowName] = PerfMode.Window,
         [AllocationTrace.Name] = AllocationTrace.Run,
         [ReplayMode.Name] = ReplayMode.Run,
+        [TheatreSeekMode.Name] = TheatreSeekMode.Run,
         [WindowSoakMode.Name] = WindowSoakMode.Run,
     };
 

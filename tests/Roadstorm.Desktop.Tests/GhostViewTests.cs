@@ -78,12 +78,18 @@ public sealed class GhostViewTests : IDisposable
         var session = run.Session;
         Assert.True(session.StepUntil(() => session.Tap(RunControls.LevelUpReplay), 240), "the level-up menu never offered REPLAY");
         var won = run.Car;
+        // The new run's countdown is seen through (the scene comes in while the last run still reads as live).
+        var countdown = false;
         Assert.True(session.StepUntil(() =>
         {
             view.AfterStep(session);
-            return session.Runtime.FindWithTag(GameTags.Player) is { } car && !ReferenceEquals(car, won) && GameState.RunIsLive;
+            var replaying = session.Runtime.FindWithTag(GameTags.Player) is { } car && !ReferenceEquals(car, won);
+            countdown |= replaying && !CountDownScript.start2ndScene;
+            return countdown && GameState.RunIsLive;
         }, 900), "the replay never went live");
         Assert.Equal(library.Load(4)!.Frames, view.Current?.Frames);
+        // It starts with the car at GO, not with the scene: on the first live frame it has driven one frame.
+        Assert.Equal(0, view.Frame);
     }
 
     [Fact]

@@ -9,7 +9,8 @@ public class HeadlessSignalTests
     public static TheoryData<string, string[], string, string> Runs => new()
     {
         { "ladder", ["--autopilot", "--seed", "7"], "SIGTERM", "Roadstorm running headless, seed 7, autopilot playing" },
-        { "replay", ["--replay", "REPLAY"], "SIGINT", "Roadstorm replaying REPLAY headless" },
+        // SIGINT is left out: a shell starts background jobs with it ignored, and the game rightly keeps that.
+        { "replay", ["--replay", "REPLAY"], "SIGHUP", "Roadstorm replaying REPLAY headless" },
     };
 
     [Theory]

@@ -209,6 +209,52 @@ public sealed class StoreRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_store_another_program_held_at_launch_is_opened_once_let_go_and_gets_every_value_set_meanwhile()
+    {
+        using (var first = OpenStore())
+        {
+            first.SetFloat("level", 3);
+            first.SetInt("missiles", 50);
+        }
+        var holder = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+        holder.Open();
+        using (var hold = holder.CreateCommand())
+        {
+            hold.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE preferences SET key = key";
+            hold.ExecuteNonQuery();
+        }
+
+        using var store = OpenStore();
+        Assert.False(store.IsPersistent);
+        Assert.Contains("for writing", Assert.Single(lines.Lines));
+        store.SetFloat("level", 7);
+        store.SetString("note", "set while held");
+        holder.Dispose();
+
+        // The look runs every few seconds; the game's next call opens the file.
+        var notices = new List<string>();
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!notices.Contains("Progress saved again") && DateTime.UtcNow < deadline)
+        {
+            if (store.TryTakeNotice(out var notice)) notices.Add(notice.ScreenLine);
+            else Thread.Sleep(50);
+        }
+        Assert.Equal(2, notices.Count);
+        Assert.StartsWith("Progress cannot be saved: ", notices[0]);
+        Assert.Equal("Progress saved again", notices[1]);
+        Assert.EndsWith("again: 2 values kept in memory are written", lines.Lines.Last());
+        Assert.True(store.IsPersistent);
+        Assert.Equal(0, store.UnsavedCount);
+        Assert.Equal((7f, 50), (store.GetFloat("level"), store.GetInt("missiles")));
+        store.SetInt("missiles", 49);
+        store.Dispose();
+
+        using var reopened = OpenStore();
+        Assert.Equal((7f, 49, "set while held"), (reopened.GetFloat("level"), reopened.GetInt("missiles"), reopened.GetString("note")));
+        Assert.True(reopened.IntegrityCheck());
+    }
+
+    [Fact]
     public void Rows_this_build_cannot_read_are_said_once_kept_aside_and_read_as_the_default()
     {
         using (var store = OpenStore()) store.SetInt("level", 3);

@@ -33,7 +33,7 @@ public class ReplayTimelineTests(ClaimedRecording recording) : IClassFixture<Cla
         timeline.Enter();
         var seen = new List<(long Frame, string Print)>();
         void Look() => seen.Add((timeline.Frame, Fingerprint(timeline.Session)));
-        foreach (var target in new long[] { 2500, 100, 1500, 1490, 1489, 2999, 0, 1271, 1270 })
+        foreach (var target in new long[] { 2500, 100, 1500, 1490, 1489, 2999, 0, 1271, 1270, 899, 900, 1801, 1800 })
         {
             timeline.SeekTo(target);
             Look();
@@ -47,6 +47,14 @@ public class ReplayTimelineTests(ClaimedRecording recording) : IClassFixture<Cla
         {
             timeline.SeekTo(target);
             Look();
+        }
+        // Frame by frame back across two checkpoints, each step using up the one below it.
+        timeline.SeekTo(timeline.Spacing * 2 + 3);
+        for (var i = 0; i < timeline.Spacing + 10; i += 1 + i / 4)
+        {
+            timeline.SeekTo(timeline.Frame - 1 - i / 4);
+            Look();
+            timeline.Prepare(300);
         }
         timeline.Leave();
 

@@ -99,8 +99,9 @@ public class RunResultsTests
         var won = expected is RunEnd.MissionAccomplished or RunEnd.RaceWon;
         Assert.True(run.Session.IsVisible(won ? "LevelUpMenu" : "GameOverMenu"));
         Assert.Equal(headline, run.Text(menu + "Reason"));
-        // A race's figures start with the place it ended in, the one the race display announced.
-        var place = (int)HostEndings.Single(row => (string)row[0] == how)[2];
+        // A race run to its end starts its figures with the place, the one the race display announced; a wreck has none.
+        var host = HostEndings.Single(row => (string)row[0] == how);
+        var place = (RunEnding)host[1] == RunEnding.Wrecked ? 0 : (int)host[2];
         Assert.StartsWith(place > 0 ? RunOutcome.PlaceText(place) + (won || place == 1 ? "     Roads " : "") : "Roads ", run.Text(menu + "Figures"));
         Assert.Contains("     Time ", run.Text(menu + "Figures"));
         Assert.StartsWith("Top speed ", run.Text(menu + "Figures2"));

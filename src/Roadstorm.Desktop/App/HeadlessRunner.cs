@@ -16,9 +16,11 @@ public static class HeadlessRunner
     public static int Run(LaunchOptions options, GameServices services, TextWriter output, TextWriter errors)
     {
         var log = services.HostLog;
+        // Heard from before the first line that says the run is on, so a signal after it is never lost.
+        using var signals = CloseSignals.Listen();
         if (options.Screenshot is not null) log.Write("--screenshot needs a window; no picture is saved in headless mode");
-        if (options.Replay is { } replay) return Replay(options, services, replay, errors);
-        if (options.Daily) return Daily(options, services, output);
+        if (options.Replay is { } replay) return Replay(options, services, replay, errors, signals);
+        if (options.Daily) return Daily(options, services, output, signals);
 
         var app = new DesktopAppServices(log);
         var seed = SessionFactory.SeedFor(options);
@@ -26,13 +28,12 @@ public static class HeadlessRunner
         using var recording = RunRecording.Start(session, options.Record, keepInMemory: false, log, errors);
         if (recording is null) return ReplayCommands.ExitBadReplay;
         log.Write($"Roadstorm running headless, seed {seed}" + (options.Frames is { } n ? $", {n} frames" : "") + (options.Autopilot ? ", autopilot playing" : ""));
-        return options.Autopilot ? ClimbLadder(options, session, log, output) : Steps(options, services, session, app, log);
+        return options.Autopilot ? ClimbLadder(options, session, log, output, signals) : Steps(options, services, session, app, log, signals);
     }
 
-    private static int Steps(LaunchOptions options, GameServices services, GameSession session, DesktopAppServices app, EngineLog log)
+    private static int Steps(LaunchOptions options, GameServices services, GameSession session, DesktopAppServices app, EngineLog log, CloseSignals signals)
     {
         long frames = 0;
-        using var signals = CloseSignals.Listen();
         while (!app.QuitRequested && !signals.Requested && (options.Frames is not { } limit || frames < limit))
         {
             session.Step();
@@ -46,9 +47,8 @@ public static class HeadlessRunner
     }
 
     /// <summary>One line per finished run and the attempts table on the output; 0 when the ladder was finished.</summary>
-    private static int ClimbLadder(LaunchOptions options, GameSession session, EngineLog log, TextWriter output)
+    private static int ClimbLadder(LaunchOptions options, GameSession session, EngineLog log, TextWriter output, CloseSignals signals)
     {
-        using var signals = CloseSignals.Listen();
         var result = LadderRun.Play(session, options.Frames ?? AutopilotFrameCap, output.WriteLine, () => signals.Requested);
         if (signals.CloseLine is { } line) log.Write(line);
         output.WriteLine(LadderRun.Table(result));
@@ -63,12 +63,11 @@ public static class HeadlessRunner
     }
 
     /// <summary>The autopilot plays today's challenge on its own records; the ladder's progress is not opened.</summary>
-    private static int Daily(LaunchOptions options, GameServices services, TextWriter output)
+    private static int Daily(LaunchOptions options, GameServices services, TextWriter output, CloseSignals signals)
     {
         var challenge = DailyChallenge.Today(TimeProvider.System);
         services.HostLog.Write($"Roadstorm playing the daily challenge headless: {challenge.Title}");
         var host = SessionFactory.Configure(services, options, new SilentAudioBackend(), app: null);
-        using var signals = CloseSignals.Listen();
         var code = DailyRun.PlayWithAutopilot(challenge, DailyRecords.In(services.Folders.DataFolder), output, host, options.Frames ?? DailyRun.AutopilotFrameCap, () => signals.Requested);
         if (signals.CloseLine is { } line) services.HostLog.Write(line);
         output.Flush();
@@ -76,7 +75,7 @@ public static class HeadlessRunner
     }
 
     /// <summary>Plays a replay to its end, or to --frames when that comes first.</summary>
-    private static int Replay(LaunchOptions options, GameServices services, string path, TextWriter errors)
+    private static int Replay(LaunchOptions options, GameServices services, string path, TextWriter errors, CloseSignals signals)
     {
         var log = services.HostLog;
         log.Write($"Roadstorm replaying {path} headless");
@@ -94,7 +93,6 @@ public static class HeadlessRunner
             log.Write(notice);
         }
         var code = ReplayCommands.ExitOk;
-        using var signals = CloseSignals.Listen();
         try
         {
             while ((options.Frames is not { } limit || player.Session.Frame < limit) && !signals.Requested)

@@ -16,6 +16,9 @@ public sealed class GhostView(GhostLibrary library, bool show, bool record, Engi
 
     public GhostRun? Current => ghost;
 
+    /// <summary>Frames the ghost has driven in this run (−1 while it waits on the start).</summary>
+    public long Frame => clock.Frame;
+
     /// <summary>Whether the ghost is driven beside the player (the setting; a change shows from the next run).</summary>
     public bool Show { get; set; } = show;
 

@@ -7,7 +7,9 @@ namespace Roadstorm.Engine;
 /// and on <see cref="Flush"/>/<see cref="Dispose"/>. The previous launch's file is kept beside it.
 /// A file that reaches its size limit is rolled over to "roadstorm.1.log" (the older parts to .2, .3;
 /// the oldest goes), so hours of play stay bounded; lines are never split or changed.
-/// A file that cannot be written never stops the game: the sink says so once and drops lines.
+/// A file that cannot be written never stops the game: the sink says so once and drops lines; a
+/// file that stopped taking lines (a full disk) is tried again every few seconds, and once it
+/// takes them the log goes on after one line that says lines were lost.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -27,6 +29,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly long maxBytes;
     private readonly int partsKept;
     private long bytesInFile;
+
+    /// <summary>How long a log that stopped taking lines waits before it is tried again.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
+
+    private bool stoppedWriting;
+    private long nextTry;
+    private long linesLost;
+    private DateTime lostSince;
+    private string lostBecause = "";
 
     private FileLogSink(string path, long maxBytes, int partsKept)
     {
@@ -150,6 +161,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
+            if (writer == null && !(stoppedWriting && TryResume()))
+            {
+                if (stoppedWriting) linesLost++;
+                return;
+            }
             if (writer == null) return;
             try
             {
@@ -224,12 +240,71 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Fail(Exception e)
     {
-        var message = $"Stopped writing the log to {Path} ({e.Message.TrimEnd('.')}); later lines are not saved";
-        Problem = message;
-        // The log cannot carry news of its own failure; stderr is the one place left to say it.
-        try { Console.Error.WriteLine(message); } catch (Exception) { }
         var failed = writer;
         writer = null;
         try { failed?.Dispose(); } catch (Exception) { }
+        nextTry = Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds;
+        if (stoppedWriting) return; // a retry that failed again: said once already
+        stoppedWriting = true;
+        linesLost = 0;
+        lostSince = DateTime.Now;
+        lostBecause = e.Message.TrimEnd('.');
+        var message = $"Stopped writing the log to {Path} ({lostBecause}); later lines are not saved";
+        Problem = message;
+        // The log cannot carry news of its own failure; stderr is the one place left to say it.
+        try { Console.Error.WriteLine(message); } catch (Exception) { }
+    }
+
+    /// <summary>
+    /// Once the wait is over, opens the log again at its end and writes the line about what was
+    /// lost; true when the file took it. Lines buffered when the disk filled are among those lost.
+    /// </summary>
+    private bool TryResume()
+    {
+        if (Environment.TickCount64 < nextTry) return false;
+        nextTry = Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds;
+        StreamWriter? resumed = null;
+        try
+        {
+            if (File.Exists(Path) && RegularFile.Problem(Path, long.MaxValue) is { } notAFile) throw new IOException(notAFile);
+            var stream = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // The disk may have cut the last line short; what is left of it goes, so every line stays whole.
+            DropCutLine(stream);
+            resumed = new StreamWriter(stream, new UTF8Encoding(false), BufferChars) { AutoFlush = false };
+            resumed.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"The log goes on: lines from {lostSince:HH:mm:ss} on were lost ({lostBecause}), {linesLost} of them after writing stopped"));
+            resumed.Flush();
+            bytesInFile = stream.Length;
+        }
+        catch (Exception)
+        {
+            try { resumed?.Dispose(); } catch (Exception) { }
+            return false;
+        }
+        writer = resumed;
+        stoppedWriting = false;
+        Problem = null;
+        return true;
+    }
+
+    private static void DropCutLine(FileStream stream)
+    {
+        var buffer = new byte[4096];
+        var end = stream.Length;
+        while (end > 0)
+        {
+            var start = Math.Max(0, end - buffer.Length);
+            stream.Seek(start, SeekOrigin.Begin);
+            stream.ReadExactly(buffer, 0, (int)(end - start));
+            var newline = Array.LastIndexOf(buffer, (byte)'\n', (int)(end - start) - 1);
+            if (newline >= 0)
+            {
+                stream.SetLength(start + newline + 1);
+                stream.Seek(0, SeekOrigin.End);
+                return;
+            }
+            end = start;
+        }
+        stream.SetLength(0);
     }
 }

@@ -29,6 +29,7 @@ public sealed partial class SqlitePreferenceStore
         catch (Exception e)
         {
             SayMemoryOnly($"Could not open saved progress at {Path} ({Reason(e)}); this session keeps progress in memory only", Reason(e));
+            WaitToReopen();
             return;
         }
 
@@ -51,6 +52,7 @@ public sealed partial class SqlitePreferenceStore
             {
                 LoadReadOnly(mainFileOnly: false);
                 SayMemoryOnly($"Could not open saved progress at {Path} for writing ({reason}); this session keeps progress in memory only", reason);
+                WaitToReopen();
                 return;
             }
             damage = reason;

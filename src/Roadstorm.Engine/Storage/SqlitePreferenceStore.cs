@@ -47,6 +47,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
     /// </summary>
     public bool TryTakeNotice(out StoreNotice notice)
     {
+        if (reopenWanted) ReopenIfReady();
         DrainLog();
         return noticesToShow.TryDequeue(out notice!);
     }
@@ -121,6 +122,7 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         disposed = true;
         stopCheckpoints.Set();
         checkpointThread?.Join();
+        reopenThread?.Join();
         if (connection != null && upsert != null && !unsaved.IsEmpty)
         {
             // A last try for what a full disk held back; if it fails the lines say what was not saved.
@@ -157,7 +159,15 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore, IDisposabl
         if (key == null) return;
         if (values.TryGetValue(key, out var old) && SameValue(old, value)) return;
         values[key] = value;
-        if (upsert == null || disposed) return;
+        if (disposed) return;
+        if (upsert == null)
+        {
+            if (!reopenWanted) return;
+            unsaved[key] = value;
+            ReopenIfReady();
+            DrainLog();
+            return;
+        }
         if (failing)
         {
             // The retry runs on the checkpoint thread, so a disk that stalls never stalls a frame.

@@ -118,6 +118,32 @@ public sealed class HostileEnvironmentTests : IDisposable
         Assert.Contains("memory only", Assert.Single(lines.Lines));
     }
 
+    [FactWhenSmallFilesystem]
+    public void A_data_folder_that_turns_writable_again_gets_the_progress_played_meanwhile()
+    {
+        using var disk = SmallFilesystem.Create(kilobytes: 1024);
+        var path = Path.Combine(disk.Path, "progress.db");
+        using (var store = SqlitePreferenceStore.Open(path, log)) store.SetFloat(SavedKeys.Level, 6);
+        disk.Remount("ro");
+        using var readOnly = SqlitePreferenceStore.Open(path, log);
+        PlayMenu(readOnly);
+        readOnly.SetFloat(SavedKeys.Level, 7);
+
+        disk.Remount("rw");
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!readOnly.IsPersistent && DateTime.UtcNow < deadline)
+        {
+            readOnly.TryTakeNotice(out _);
+            Thread.Sleep(50);
+        }
+
+        Assert.True(readOnly.IsPersistent, "the store never opened the file once it could be written");
+        readOnly.SetInt(SavedKeys.Missiles, 12);
+        readOnly.Dispose();
+        using var reopened = SqlitePreferenceStore.Open(path, log);
+        Assert.Equal((7f, 12), (reopened.GetFloat(SavedKeys.Level), reopened.GetInt(SavedKeys.Missiles)));
+    }
+
     [Fact]
     public void A_log_folder_that_cannot_be_made_is_reported_once_and_play_and_saves_go_on()
     {
@@ -160,6 +186,48 @@ public sealed class HostileEnvironmentTests : IDisposable
             Console.SetError(previous);
         }
         Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [FactWhenSmallFilesystem]
+    public void A_log_that_stopped_on_a_full_disk_goes_on_once_there_is_room_with_one_line_saying_what_was_lost()
+    {
+        using var disk = SmallFilesystem.Create(kilobytes: 64);
+        var path = Path.Combine(disk.Path, "roadstorm.log");
+        var stderr = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            using var sink = FileLogSink.Open(path);
+            var i = 0;
+            for (; sink.IsWriting; i++)
+            {
+                sink.WriteLine("a log line long enough to fill a small disk quickly, number " + i);
+                if (i % 100 == 0) sink.Flush();
+            }
+            // Still full when the wait is over: tried again, quietly.
+            Thread.Sleep(FileLogSink.RetryInterval + TimeSpan.FromMilliseconds(200));
+            sink.WriteLine("lost while the disk is full");
+            Assert.False(sink.IsWriting);
+
+            disk.Remount("size=4m");
+            Thread.Sleep(FileLogSink.RetryInterval + TimeSpan.FromMilliseconds(200));
+            sink.WriteLine("the first line after the disk has room");
+            sink.Flush();
+
+            Assert.True(sink.IsWriting);
+            Assert.Null(sink.Problem);
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+        Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var lines = File.ReadAllLines(path);
+        Assert.Equal("the first line after the disk has room", lines[^1]);
+        Assert.Matches(@"^The log goes on: lines from \d\d:\d\d:\d\d on were lost \(.+\), 1 of them after writing stopped$", lines[^2]);
+        // Every line before is whole: a line the disk cut short is ended, not joined to the next.
+        Assert.All(lines[..^2], l => Assert.Matches(@"^a log line long enough to fill a small disk quickly, number \d+$", l));
     }
 
     [Fact]

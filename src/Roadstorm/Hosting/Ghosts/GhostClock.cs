@@ -4,11 +4,14 @@ namespace Roadstorm.Hosting.Ghosts;
 
 /// <summary>
 /// Frames since the current run went live, counted after each frame, so a ghost recorded from
-/// the same moment lines up with the car.
+/// the same moment lines up with the car. A run scene loaded over a live one (REPLAY, NEXT)
+/// still reads as live for a frame or two, before its countdown starts: the clock waits until it
+/// has seen the run not live before it counts.
 /// </summary>
 public sealed class GhostClock
 {
     private GameObject? car;
+    private bool waited;
 
     /// <summary>Frames since the run went live; −1 before (the ghost waits on the start).</summary>
     public long Frame { get; private set; } = -1;
@@ -24,8 +27,11 @@ public sealed class GhostClock
         {
             car = player;
             Frame = -1;
+            waited = false;
         }
         if (player is null) return;
-        if (Frame >= 0 || GameState.RunIsLive) Frame++;
+        var live = GameState.RunIsLive;
+        if (!live) waited = true;
+        if (Frame >= 0 || live && waited) Frame++;
     }
 }

@@ -15,11 +15,14 @@ namespace Roadstorm.Hosting;
 /// </remarks>
 public sealed class ReplayTimeline
 {
-    /// <summary>Checkpoints at least this far apart: 20 s of play, a few dozen milliseconds to re-simulate.</summary>
-    public const long MinSpacing = 1200;
+    /// <summary>Checkpoints at least this far apart: 15 s of play, a few dozen milliseconds to re-simulate.</summary>
+    public const long MinSpacing = 900;
 
-    /// <summary>At most this many checkpoints, whatever the length: each is a whole session in memory.</summary>
-    public const int MaxCheckpoints = 16;
+    /// <summary>
+    /// At most this many checkpoints, whatever the length: each is a whole session in memory (a few
+    /// hundred kilobytes), and each is played from the start to be made, so more cost more to prepare.
+    /// </summary>
+    public const int MaxCheckpoints = 32;
 
     private sealed class Slot
     {
@@ -141,9 +144,17 @@ public sealed class ReplayTimeline
         return true;
     }
 
+    // The checkpoints just behind the shown frame first (a step back uses one up), then the rest.
+    private IEnumerable<long> GridByNeed()
+    {
+        var below = Frame / Spacing * Spacing;
+        for (var g = Math.Min(below, (EndFrame - 1) / Spacing * Spacing); g >= Spacing; g -= Spacing) yield return g;
+        for (var g = below + Spacing; g < EndFrame; g += Spacing) yield return g;
+    }
+
     private bool StartScout()
     {
-        for (var g = Spacing; g < EndFrame; g += Spacing)
+        foreach (var g in GridByNeed())
         {
             if (Covered(g)) continue;
             // Built from a session no checkpoint needs, or from the start.

@@ -33,7 +33,7 @@ public readonly record struct RunFacts
     public int TopSpeed { get; init; }
     public int MissilesFired { get; init; }
 
-    /// <summary>The place a race ended in (1 for a win); 0 for a level run or when the race display never saw it end.</summary>
+    /// <summary>The place a race finished in (1 for a win); 0 for a level run, a wreck, or a race the watch never saw end.</summary>
     public int RacePlace { get; init; }
 
     /// <summary>Road ends a lost race finished behind the leading rival.</summary>

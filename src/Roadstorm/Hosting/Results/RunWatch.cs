@@ -102,7 +102,8 @@ public sealed class RunWatch : Behaviour
         if (facts.Race && racePlace == 0)
         {
             race.Observe(Runtime);
-            if (race.JustEnded is { } ended) racePlace = ended.Place;
+            // A wreck has no finishing place: the race was not run to its end.
+            if (race.JustEnded is { } ended) racePlace = ended.Ending == RunEnding.Wrecked ? -1 : ended.Place;
         }
         // The bests go with the level and the ghost on the frame of the win, not a second later with
         // the menu: a close or a kill in between must not lose them. The run's facts are final by now.
@@ -121,7 +122,7 @@ public sealed class RunWatch : Behaviour
     private void Finish(bool won, ResultsLabels? labels)
     {
         Stop();
-        var run = facts with { Won = won, RacePlace = facts.Race ? (won ? 1 : racePlace) : 0 };
+        var run = facts with { Won = won, RacePlace = facts.Race ? (won ? 1 : Math.Max(racePlace, 0)) : 0 };
         var end = RunOutcome.Classify(run);
         if (!bestsKept) KeepBests(run);
         var bests = Runtime.Services.Find<PersonalBests>();

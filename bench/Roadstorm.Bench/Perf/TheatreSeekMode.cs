@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using Roadstorm.Hosting;
+
+namespace Roadstorm.Bench.Perf;
+
+/// <summary>
+/// `theatre-seek [frames]`: what seeking a replay in the theatre costs. The autopilot plays
+/// <c>frames</c> (default 36000, ten minutes) from the main menu, recorded in memory; then a
+/// timeline of that replay is sought to its end before any checkpoint exists, prepared, and sought
+/// to spread-out points and a frame back at a time (with a paused window's checkpoint work between). Prints milliseconds and the timeline's memory.
+/// </summary>
+public static class TheatreSeekMode
+{
+    public const string Name = "theatre-seek";
+
+    public static int Run(string[] args)
+    {
+        var frames = args.Length > 0 && long.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 36_000;
+        var session = GameSession.Start(new GameSessionOptions { Seed = 7, CaptureLog = false, SurviveBehaviourErrors = true });
+        var recorder = ReplayRecorder.Start(session);
+        var pilot = new Autopilot();
+        for (var i = 0; i < frames; i++)
+        {
+            pilot.BeforeFrame(session);
+            session.Step();
+        }
+        var replay = ReplayReader.Parse(recorder.ToText(), "bench.txt");
+
+        var before = Heap();
+        var timeline = new ReplayTimeline(replay);
+        timeline.Enter();
+        var cold = Time(() => timeline.SeekTo(timeline.EndFrame));
+        timeline.SeekTo(0);
+        var prepare = Time(() => { while (timeline.Prepare(1000)) { } });
+        var random = new Random(1);
+        var seeks = new List<double>();
+        var seekFrames = new List<long>();
+        for (var i = 0; i < 200; i++)
+        {
+            var target = random.NextInt64(0, timeline.EndFrame + 1);
+            seeks.Add(Time(() => timeline.SeekTo(target)));
+            seekFrames.Add(timeline.LastSeekFrames);
+        }
+        var back = new List<double>();
+        var backFrames = new List<long>();
+        timeline.SeekTo(timeline.EndFrame / 2);
+        // A frame back at a time, three presses a second: between two, the checkpoint work of the
+        // twenty frames a paused 60 Hz window draws.
+        for (var i = 0; i < 30; i++)
+        {
+            back.Add(Time(() => timeline.SeekTo(timeline.Frame - 1)));
+            backFrames.Add(timeline.LastSeekFrames);
+            for (var f = 0; f < 20; f++) timeline.Prepare(1500);
+        }
+        var memory = Heap() - before;
+        timeline.Leave();
+        seeks.Sort();
+        back.Sort();
+        seekFrames.Sort();
+        backFrames.Sort();
+
+        Console.WriteLine($"replay_frames: {timeline.EndFrame}");
+        Console.WriteLine($"checkpoints: {timeline.Checkpoints.Count()} every {timeline.Spacing} frames");
+        Console.WriteLine($"seek_to_end_cold_ms: {cold:0.0}");
+        Console.WriteLine($"prepare_all_ms: {prepare:0.0}");
+        Console.WriteLine($"seek_median_ms: {seeks[seeks.Count / 2]:0.0}");
+        Console.WriteLine($"seek_worst_ms: {seeks[^1]:0.0}");
+        Console.WriteLine($"frame_back_median_ms: {back[back.Count / 2]:0.0}");
+        Console.WriteLine($"frame_back_worst_ms: {back[^1]:0.0}");
+        // Frames re-simulated: the machine-independent cost (milliseconds are these over the frame rate).
+        Console.WriteLine($"seek_frames_median: {seekFrames[seekFrames.Count / 2]}");
+        Console.WriteLine($"seek_frames_worst: {seekFrames[^1]}");
+        Console.WriteLine($"frame_back_frames_median: {backFrames[backFrames.Count / 2]}");
+        Console.WriteLine($"frame_back_frames_worst: {backFrames[^1]}");
+        Console.WriteLine($"cold_rate_frames_per_s: {timeline.EndFrame / (cold / 1000):0}");
+        Console.WriteLine($"timeline_heap_mb: {memory / 1048576.0:0.0}");
+        GC.KeepAlive(timeline);
+        return 0;
+    }
+
+    private static double Time(Action work)
+    {
+        var watch = Stopwatch.StartNew();
+        work();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+}
