@@ -3,12 +3,17 @@ namespace Roadstorm.Desktop.Tests;
 /// <summary>What the window tests do by keys alone: wait for the main menu, press through to a live run.</summary>
 public static class KeyPlay
 {
+    /// <summary>Generous: on a machine busy with other suites a software-GL window can take long to come up.</summary>
+    public static readonly TimeSpan WindowWait = TimeSpan.FromSeconds(150);
+
     /// <summary>Focuses the game's window and waits until its main menu is drawn and takes keys.</summary>
     public static SyntheticInput ReachMainMenu(string display, RecordedGame game, DataDir dir)
     {
         var keys = new SyntheticInput(display);
-        // Generous: on a machine busy with other suites a software-GL window can take long to come up.
-        Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(150)), "the window never showed");
+        if (!keys.FocusWindow("Roadstorm", game.Process.Id, WindowWait))
+            Assert.Fail(game.Process.HasExited
+                ? $"the game exited ({game.Process.ExitCode}) before its window showed: {game.Errors.Result}; log: {string.Join(" | ", dir.LogLines().TakeLast(5))}"
+                : $"the window never showed; log: {string.Join(" | ", dir.LogLines().TakeLast(5))}");
         // The main menu has run its first frame: its buttons take the keys from the next one.
         Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its start from ad manager", StringComparison.Ordinal)), 150), "the main menu never ran");
         Assert.True(RecordedGame.WaitFor(() => PlayShown(display, keys), 60), "the main menu was never drawn");

@@ -15,7 +15,7 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         using (var game = new RecordedGame(display.Name!, dir, "--seed", "5"))
         {
             var keys = new SyntheticInput(display.Name!);
-            Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(60)), "the window never showed");
+            Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, KeyPlay.WindowWait), "the window never showed");
             // The main menu has run its first frame: its buttons take the keys from the next one.
             Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l.StartsWith("its start from ad manager", StringComparison.Ordinal)), 120), "the main menu never ran");
 
@@ -79,7 +79,7 @@ public class KeyboardPlayTests(VirtualDisplay display) : IClassFixture<VirtualDi
         using var dir = new DataDir();
         using var game = new RecordedGame(display.Name!, dir, "--seed", "6");
         var input = new SyntheticInput(display.Name!);
-        Assert.True(input.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(60)), "the window never showed");
+        Assert.True(input.FocusWindow("Roadstorm", game.Process.Id, KeyPlay.WindowWait), "the window never showed");
         Assert.True(RecordedGame.WaitFor(() => MenuPicture.PlayShown(display.Name!, input), 120), "the main menu was never drawn");
         // PLAY's middle in a 960x540 window; Esc closes the car selection again.
         input.MoveTo(480, 270);

@@ -111,6 +111,10 @@ public sealed class PauseMenu
         return choice;
     }
 
+    // The legend's line of window keys, made again only when the bindings change.
+    private ActionMap? menusMap;
+    private string menus = "";
+
     // The run's controls as the device in use has them, in two columns.
     private void DrawLegend(ScreenRect area, float scale)
     {
@@ -124,7 +128,11 @@ public sealed class PauseMenu
             var line = new ScreenRect(area.X + column * half, area.Y + (i % perColumn) * lineHeight, half - 12 * scale, lineHeight);
             prompts.DrawEntry(entries[i], line, scale, map, Device, Family, Legend);
         }
-        var menus = $"{InputNames.ForAction(map, InputAction.Fullscreen, InputDevice.Keyboard, Family)} or Alt+Enter: fullscreen  ·  {InputNames.ForAction(map, InputAction.Screenshot, InputDevice.Keyboard, Family)}: screenshot";
+        if (!ReferenceEquals(menusMap, map))
+        {
+            menusMap = map;
+            menus = $"{InputNames.ForAction(map, InputAction.Fullscreen, InputDevice.Keyboard, Family)} or Alt+Enter: fullscreen  ·  {InputNames.ForAction(map, InputAction.Screenshot, InputDevice.Keyboard, Family)}: screenshot";
+        }
         text.Draw(menus, new ScreenRect(area.X, area.Y + perColumn * lineHeight, area.Width, 30 * scale), 20 * scale, TextAlign.Center, Legend, false);
     }
 
