@@ -86,6 +86,13 @@ internal sealed class GuestPlay
         parts.Clock.Reset();
     }
 
+    /// <summary>Puts the values of the session it stood in for back.</summary>
+    public void End()
+    {
+        Over = true;
+        if (side.Inside) side.Leave();
+    }
+
     private GameObject? PlayerCar()
     {
         var runtime = Session.Runtime;
@@ -95,9 +102,8 @@ internal sealed class GuestPlay
     /// <summary>Puts the player's session, values and ghost back; the guest is gone.</summary>
     public void Unseat(DesktopParts parts)
     {
-        Over = true;
         parts.Input.ReleaseAll(Session);
-        if (side.Inside) side.Leave();
+        End();
         parts.Feedback.Ghost = playerGhost;
         parts.Guest = null;
         parts.Clock.Reset();
