@@ -43,4 +43,18 @@ public class OwnFilesTests
         Assert.Equal([$"Roadstorm: {option} '{dir.StorePath}' is the saved progress, one of the game's own files; name another file."], LaunchTests.Lines(run.Errors));
         Assert.Equal(before, File.ReadAllBytes(dir.StorePath));
     }
+
+    [Fact]
+    public void A_record_file_that_is_a_fifo_is_refused_at_once_instead_of_waiting_for_a_reader()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new DataDir();
+        var fifo = Path.Combine(dir.Path, "run.txt");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo])) mkfifo.WaitForExit();
+
+        var run = GameProcess.Run(["--headless", "--frames", "5", "--record", fifo, "--data-dir", dir.Path], timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal([$"{fifo}: cannot record a replay there: is a FIFO, not a regular file"], LaunchTests.Lines(run.Errors));
+    }
 }

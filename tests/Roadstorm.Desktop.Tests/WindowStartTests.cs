@@ -47,6 +47,36 @@ public class WindowStartTests
         if (found) Assert.Equal(Secret, cookie!.Value.Data);
     }
 
+    [Fact]
+    public async Task A_server_that_drops_the_probe_while_it_resets_is_asked_again_not_refused()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var number = 60000 + (Environment.ProcessId + 1234) % 5000;
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+        server.Listen(4);
+        var answering = Task.Run(() =>
+        {
+            // An Xvfb whose last client just left closes what it has and starts over.
+            server.Accept().Dispose();
+            var client = server.Accept();
+            var setup = new byte[12];
+            client.Receive(setup);
+            client.Send([1, 0, 11, 0, 0, 0, 0, 0]);
+            client.Receive(new byte[12]);
+            var reply = new byte[32];
+            reply[0] = 1;
+            reply[8] = 1;
+            client.Send(reply);
+            return client;
+        });
+
+        using var probe = DisplayProbe.Start(name => name == "DISPLAY" ? $":{number}" : null);
+
+        Assert.Null(probe.Problem());
+        using var answered = await answering.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
     [WindowFact]
     public void A_server_without_glx_is_one_line_and_exit_code_2()
     {

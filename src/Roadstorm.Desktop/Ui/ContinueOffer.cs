@@ -34,7 +34,7 @@ public sealed class ContinueOffer(TextPainter text)
         // The reference layout is 1280x720 centred: the buttons' column starts 180 px left of the middle.
         var right = width / 2f - 200 * scale;
         var w = MathF.Min(380 * scale, right - 16 * scale);
-        return new ScreenRect(right - w, height / 2f - 40 * scale, w, 210 * scale);
+        return new ScreenRect(right - w, height / 2f - 44 * scale, w, 200 * scale);
     }
 
     /// <summary>Whether the main menu itself is on top: its PLAY can be reached, so no panel lies over it.</summary>
@@ -56,9 +56,9 @@ public sealed class ContinueOffer(TextPainter text)
         text.Draw($"LEVEL {level} WON BEFORE", line, 26 * scale, TextAlign.Center, Amber, shadow: true);
         line = new ScreenRect(line.X, line.Y + 40 * scale, line.Width, 26 * scale);
         text.Draw("A REPLAY took you back to it.", line, 19 * scale, TextAlign.Center, Color.White, shadow: false);
-        var face = new ScreenRect(card.X + pad, card.Y + 100 * scale, card.Width - 2 * pad, 70 * scale);
+        var face = new ScreenRect(card.X + pad, card.Y + 100 * scale, card.Width - 2 * pad, 62 * scale);
         var taken = button.Draw(0, face, $"CONTINUE AT LEVEL {level + 1}", scale, Green, frame);
-        line = new ScreenRect(card.X + pad, face.Y + face.Height + 12 * scale, card.Width - 2 * pad, 24 * scale);
+        line = new ScreenRect(card.X + pad, face.Y + face.Height + 8 * scale, card.Width - 2 * pad, 24 * scale);
         text.Draw(Hint(map, device, family), line, 18 * scale, TextAlign.Center, new Color(200, 206, 220, 255), shadow: false);
         return taken || frame.WentDown(PadButton) && !BoundToAny(map, PadButton) || KeyFree(map) && frame.WentDown(Key);
     }

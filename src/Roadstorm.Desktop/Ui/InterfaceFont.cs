@@ -51,7 +51,8 @@ public sealed unsafe class InterfaceFont : IDisposable
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            // Checked again as it is read: the file may have been swapped for a FIFO since it was picked.
+            bytes = RegularFile.ReadAllBytes(path, FontLibrary.MaxFontBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

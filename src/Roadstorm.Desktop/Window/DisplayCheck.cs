@@ -79,12 +79,26 @@ public static class DisplayCheck
     /// takes this client (its cookie) and offers GLX, as GLFW needs both and crashes without them.
     /// Null when it does, or when the connection is not one this can ask on (a TCP display).
     /// </summary>
-    public static string? AcceptsWindows(string name, IDisposable? connection, Func<string, string?> environment)
+    /// <remarks>
+    /// A connection dropped before the server said anything (an Xvfb resetting as its last client
+    /// left) is made again, a few times; when none gets an answer the window is tried all the same.
+    /// <paramref name="connection"/> is then the connection that answered, or the last one made.
+    /// </remarks>
+    public static string? AcceptsWindows(string name, ref IDisposable? connection, Func<string, string?> environment)
     {
-        if (connection is not Socket { AddressFamily: AddressFamily.Unix } socket) return null;
         var colon = name.LastIndexOf(':');
         var number = int.Parse(name[(colon + 1)..].Split('.')[0], System.Globalization.CultureInfo.InvariantCulture);
-        return X11Handshake.Check(socket, name, number, environment);
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            if (connection is not Socket { AddressFamily: AddressFamily.Unix } socket) return null;
+            var problem = X11Handshake.Check(socket, name, number, environment, out var answered);
+            if (answered) return problem;
+            connection.Dispose();
+            connection = null;
+            Thread.Sleep(200);
+            if (ProbeX11(name, out connection) is not null) return null;
+        }
+        return null;
     }
 
     private static Socket? Connect(System.Net.EndPoint endPoint)

@@ -46,7 +46,7 @@ public sealed class DisplayProbe : IDisposable
     private void Probe()
     {
         IDisposable? opened = null;
-        var found = DisplayCheck.Problem(environment, name => DisplayCheck.ProbeX11(name, out opened) ?? DisplayCheck.AcceptsWindows(name, opened, environment));
+        var found = DisplayCheck.Problem(environment, name => DisplayCheck.ProbeX11(name, out opened) ?? DisplayCheck.AcceptsWindows(name, ref opened, environment));
         if (found is not null)
         {
             opened?.Dispose();

@@ -25,7 +25,11 @@ public static class ScreenCapture
         {
             var png = Path.GetExtension(path).Equals(".png", StringComparison.OrdinalIgnoreCase) ? EncodePng(image) : null;
             // raylib encodes only PNG in memory; other kinds it writes to the path itself.
-            if (png is null) return Raylib.ExportImage(image, path) || Failed("the image could not be written", out problem);
+            if (png is null)
+            {
+                if (File.Exists(path) && RegularFile.Problem(path, long.MaxValue) is { } notAFile) return Failed(notAFile, out problem);
+                return Raylib.ExportImage(image, path) || Failed("the image could not be written", out problem);
+            }
             Write(path, png);
             return true;
         }

@@ -16,18 +16,23 @@ public static class X11Handshake
     private const ushort FamilyWild = 65535;
     private const byte QueryExtension = 98;
 
-    /// <summary>Null when the server accepts this client and offers GLX; else why not, in words for the user.</summary>
-    public static string? Check(Socket socket, string display, int number, Func<string, string?> environment)
+    /// <summary>
+    /// Null when the server accepts this client and offers GLX; else why not, in words for the user.
+    /// <paramref name="answered"/> is false when the connection went before the server said either
+    /// (a server resetting as its last client left): that tells nothing, and the result is null.
+    /// </summary>
+    public static string? Check(Socket socket, string display, int number, Func<string, string?> environment, out bool answered)
     {
+        answered = false;
         try
         {
-            // A server that answers nothing would hang GLFW too; a busy one may take a while.
-            socket.ReceiveTimeout = 20_000;
-            socket.SendTimeout = 20_000;
+            socket.ReceiveTimeout = 10_000;
+            socket.SendTimeout = 10_000;
             var (name, data) = Cookie(number, environment) ?? ([], []);
             socket.Send(SetupRequest(name, data));
             var head = Receive(socket, 8);
             var extra = Receive(socket, BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(6)) * 4);
+            answered = head[0] != 1;
             switch (head[0])
             {
                 case 0:
@@ -38,12 +43,19 @@ public static class X11Handshake
             }
             socket.Send(QueryExtensionRequest("GLX"));
             var reply = Receive(socket, 32);
+            answered = true;
             if (reply[0] != 1) return $"the X server on DISPLAY \"{display}\" did not answer whether it has GLX";
             return reply[8] == 1 ? null : $"the X server on DISPLAY \"{display}\" has no GLX extension, which OpenGL needs";
         }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
+        {
+            // Alive but slow to answer: no reason to refuse; the window waits for it as Xlib would.
+            answered = true;
+            return null;
+        }
         catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException)
         {
-            return $"the X server on DISPLAY \"{display}\" stopped answering ({e.Message.TrimEnd('.')})";
+            return null;
         }
     }
 

@@ -79,7 +79,7 @@ public sealed class UserFolders
     {
         try
         {
-            return File.Exists(path) && RegularFile.Problem(path, UserDirsFile.MaxBytes) is null ? File.ReadAllText(path) : null;
+            return File.Exists(path) ? RegularFile.ReadAllText(path, UserDirsFile.MaxBytes) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

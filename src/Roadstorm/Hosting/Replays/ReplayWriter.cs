@@ -22,6 +22,8 @@ public sealed class ReplayWriter : IInputObserver, IDisposable
         var header = ReplayHeader.Of(session);
         this.session = session;
         Path = path;
+        // A FIFO or a device under the name would block the open or swallow the replay.
+        if (File.Exists(path) && RegularFile.Problem(path, long.MaxValue) is { } notAFile) throw new IOException(notAFile);
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
         try
