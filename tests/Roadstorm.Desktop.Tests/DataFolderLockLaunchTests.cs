@@ -13,7 +13,8 @@ public class DataFolderLockLaunchTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new DataDir();
-        using var first = StartIdle(dir.Path);
+        var first = StartIdle(dir.Path);
+        using var stopped = GameProcess.KilledAtEnd(first);
         WaitUntil(() => dir.LogLines().Any(l => l.StartsWith("Roadstorm running headless", StringComparison.Ordinal)), first);
         var firstLog = File.ReadAllText(dir.LogPath);
 

@@ -38,6 +38,25 @@ public static class GameProcess
         }
         return new Result(process.ExitCode, output.Result, errors.Result);
     }
+
+    /// <summary>
+    /// Kills a game a test started itself once the test is done with it, passed or failed: a copy left
+    /// idling on a headless menu would otherwise spin for ever after a failed assert.
+    /// </summary>
+    public static IDisposable KilledAtEnd(Process game) => new KillAtEnd(game);
+
+    private sealed class KillAtEnd(Process game) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException) { }
+            game.Dispose();
+        }
+    }
 }
 
 /// <summary>A fresh folder for one launch's store, log and settings.</summary>

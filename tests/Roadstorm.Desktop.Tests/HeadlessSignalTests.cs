@@ -29,7 +29,8 @@ public class HeadlessSignalTests
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { GameProcess.GamePath, "--headless", "--data-dir", dir.Path }.Concat(args)) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
-        using var game = Process.Start(start)!;
+        var game = Process.Start(start)!;
+        using var stopped = GameProcess.KilledAtEnd(game);
         var output = game.StandardOutput.ReadToEndAsync();
         var errors = game.StandardError.ReadToEndAsync();
         var deadline = DateTime.UtcNow.AddSeconds(60);
