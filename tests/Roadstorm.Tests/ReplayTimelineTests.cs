@@ -33,6 +33,11 @@ public class ReplayTimelineTests(ClaimedRecording recording) : IClassFixture<Cla
         timeline.Enter();
         var seen = new List<(long Frame, string Print)>();
         void Look() => seen.Add((timeline.Frame, Fingerprint(timeline.Session)));
+        // A far seek while the first checkpoint is still on its way goes on from it.
+        timeline.Prepare(500);
+        timeline.SeekTo(2000);
+        Assert.Equal(1500, timeline.LastSeekFrames);
+        Look();
         foreach (var target in new long[] { 2500, 100, 1500, 1490, 1489, 2999, 0, 1271, 1270, 899, 900, 1801, 1800 })
         {
             timeline.SeekTo(target);

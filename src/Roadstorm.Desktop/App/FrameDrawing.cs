@@ -81,6 +81,8 @@ internal sealed class FrameDrawing
         // A guest's main menu (the daily challenge's, a race of a replay) is not the player's: none of the host's menu buttons there.
         var ownMenu = playerHere && parts.Guest is null;
         if (ownMenu) parts.MenuButtons.Draw(ui.Regions, width, height, menuInput);
+        if (!attract.Active) MusicMark.Draw(shown, ui.Regions, ui.Text, width, height);
+        if (ownMenu) DiamondsCard.Draw(parts.Runtime, ui.Regions, ui.Text, width, height);
         if (playerHere && !settingsOpen) DrawFocus(width, height);
         if (ownMenu && parts.Continue.Draw(parts.Runtime, width, height, ui.Regions, menuInput, parts.Input.Map, parts.Devices.Device, parts.Devices.Family)
             && !parts.Session.Apply(InputEvent.Call(HostCalls.Continue)))

@@ -48,6 +48,14 @@ public sealed class HitRegions
         return false;
     }
 
+    /// <summary>Where the game's button of this name was drawn, when it is on screen and nothing covers its middle.</summary>
+    public ScreenRect? ReachableRect(string name)
+    {
+        for (var i = 0; i < regions.Count; i++)
+            if (regions[i].Button is { } button && button.IsAlive() && button.GameObject.Name == name && ReferenceEquals(ButtonAt(regions[i].Rect.Center), button)) return regions[i].Rect;
+        return null;
+    }
+
     public int Count => regions.Count;
 
     /// <summary>Adds the rectangle of every region to <paramref name="into"/>.</summary>

@@ -83,6 +83,13 @@ public sealed class ReplayTimeline
         var best = Frame <= target ? current : null;
         foreach (var slot in parked)
             if (slot.Frame <= target && slot.Frame > (best?.Frame ?? -1)) best = slot;
+        // The checkpoint on its way there may be further on than anything parked (a far seek early on).
+        if (scout is not null && scout.Frame <= target && scout.Frame > (best?.Frame ?? -1))
+        {
+            best = scout;
+            scout = null;
+            parked.Add(best);
+        }
         if (!ReferenceEquals(best, current))
         {
             current.Side.Leave();
