@@ -190,6 +190,64 @@ public class SpeedFeelTests
         Assert.Equal(0, feel.PopsShowing);
     }
 
+    [Fact]
+    public void Skimming_the_road_edge_at_speed_is_one_near_miss_per_stretch_alongside_it()
+    {
+        var f = AtTopSpeed(new RunSessionFixture().GoLive());
+        var feel = new SpeedFeel();
+        var halfWidth = CarBounds(f).Size.X / 2;
+        var misses = new List<long>();
+        void Drive(float edgeGap, int frames)
+        {
+            f.Car.Position = f.Car.Position with { X = RoadTemplates.RoadHalfWidth - edgeGap - halfWidth };
+            for (var i = 0; i < frames; i++)
+            {
+                f.Session.Step();
+                feel.AfterStep(f.Session);
+                if (feel.TakeCues().NearMisses > 0) misses.Add(f.Session.Frame);
+            }
+        }
+
+        Drive(30f, 30);
+        Assert.Empty(misses);
+        // Alongside the edge for a second: one skim, not one a frame.
+        Drive(4f, 60);
+        Assert.Single(misses);
+        // Off and back within a second and a half of it counts no more; after a rest it counts again.
+        Drive(30f, 10);
+        Drive(4f, 30);
+        Assert.Single(misses);
+        Drive(30f, 100);
+        Drive(4f, 30);
+        Assert.Equal(2, misses.Count);
+        Assert.True(GameState.RunIsLive, "the skims ended the run");
+    }
+
+    [Fact]
+    public void A_skim_that_runs_onto_the_verge_takes_its_pop_back()
+    {
+        var f = AtTopSpeed(new RunSessionFixture().GoLive());
+        var feedback = new Roadstorm.Desktop.Rendering.Effects.RunFeedback();
+        var halfWidth = CarBounds(f).Size.X / 2;
+        f.Car.Position = f.Car.Position with { X = RoadTemplates.RoadHalfWidth - 4f - halfWidth };
+        f.Session.Step();
+        feedback.AfterStep(f.Session);
+        Assert.Equal(1, feedback.Feel.PopsShowing);
+
+        // Steered on over the edge: the verge is hit a moment later.
+        var hit = false;
+        for (var i = 0; i < 20 && !hit; i++)
+        {
+            f.Session.Tilt = 1f;
+            f.Session.Step();
+            feedback.AfterStep(f.Session);
+            hit = feedback.Recent.Any(e => e.Kind == Roadstorm.Desktop.Rendering.Effects.RunEventKind.Hit);
+        }
+
+        Assert.True(hit, "the car never reached the verge");
+        Assert.Equal(0, feedback.Feel.PopsShowing);
+    }
+
     public static TheoryData<bool, float> BoxesAroundTheReach => new()
     {
         // A sliding box or a standing one, placed this far past the marker's reach (negative: inside it).

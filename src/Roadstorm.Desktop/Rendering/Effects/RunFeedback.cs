@@ -35,7 +35,11 @@ public sealed class RunFeedback : IWorldOverlay
         Ghost?.AfterStep(session);
         Feel.AfterStep(session);
         var events = watch.Observe(session);
-        for (var i = 0; i < events.Count; i++) recent.Add(events[i]);
+        for (var i = 0; i < events.Count; i++)
+        {
+            recent.Add(events[i]);
+            if (events[i].Kind is RunEventKind.Hit or RunEventKind.Crash) Feel.Touched();
+        }
         for (var i = recent.Count - 1; i >= 0; i--)
             if (Age(recent[i]) > KeepSeconds) recent.RemoveAt(i);
         // Once an end menu is up the road is being cleared; debris would hang in the empty world.

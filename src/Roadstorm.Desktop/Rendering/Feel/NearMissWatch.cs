@@ -23,7 +23,7 @@ public sealed class NearMissWatch
     private readonly Dictionary<int, float> seen = new();
     private readonly List<Vector3> misses = new();
     private bool atEdge;
-    private long edgeFrame = long.MinValue;
+    private long? edgeFrame;
 
     /// <summary>Where the near misses of the last step happened (the list is reused).</summary>
     public IReadOnlyList<Vector3> Misses => misses;
@@ -55,11 +55,11 @@ public sealed class NearMissWatch
 
         var edge = RoadTemplates.RoadHalfWidth - MathF.Max(car.Max.X, -car.Min.X);
         var nowAtEdge = edge >= 0f && edge <= EdgeGap;
-        if (fast && nowAtEdge && !atEdge && frame - edgeFrame >= EdgeRestFrames)
+        if (fast && nowAtEdge && !atEdge && (edgeFrame is not { } last || frame - last >= EdgeRestFrames))
         {
             edgeFrame = frame;
-            var side = car.Max.X > -car.Min.X ? 1f : -1f;
-            misses.Add(new Vector3(side * RoadTemplates.RoadHalfWidth, car.Max.Y, car.Center.Z));
+            // At the car's side by the edge: the pop stays by the car rather than out over the verge.
+            misses.Add(new Vector3(car.Max.X > -car.Min.X ? car.Max.X : car.Min.X, car.Max.Y, car.Center.Z));
         }
         atEdge = nowAtEdge;
     }

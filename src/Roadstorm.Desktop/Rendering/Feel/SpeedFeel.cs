@@ -78,6 +78,18 @@ public sealed class SpeedFeel
             if (!scan.InRun || (now - pops[i].Frame) * SecondsPerFrame > ClosePop.Seconds) pops.RemoveAt(i);
     }
 
+    /// <summary>
+    /// The car touched something (a hit or a crash): a near miss of the last moment was no miss,
+    /// so its pop is taken back.
+    /// </summary>
+    public void Touched()
+    {
+        for (var i = pops.Count - 1; i >= 0; i--)
+            if ((now - pops[i].Frame) * SecondsPerFrame <= TakenBackSeconds) pops.RemoveAt(i);
+    }
+
+    private const float TakenBackSeconds = 0.4f;
+
     /// <summary>The game's top speed in its own units (310, 155 km/h on the display).</summary>
     public const float TopSpeed = 310f;
 
