@@ -8,7 +8,9 @@ namespace Roadstorm.Bench.Perf;
 /// `theatre-seek [frames]`: what seeking a replay in the theatre costs. The autopilot plays
 /// <c>frames</c> (default 36000, ten minutes) from the main menu, recorded in memory; then a
 /// timeline of that replay is sought to its end before any checkpoint exists, prepared, and sought
-/// to spread-out points and a frame back at a time (with a paused window's checkpoint work between). Prints milliseconds and the timeline's memory.
+/// to spread-out points and a frame back at a time (with a paused window's checkpoint work between),
+/// and sought a quarter, half, three quarters and all the way a second after opening. Prints
+/// milliseconds and the timeline's memory.
 /// </summary>
 public static class TheatreSeekMode
 {
@@ -26,6 +28,23 @@ public static class TheatreSeekMode
             session.Step();
         }
         var replay = ReplayReader.Parse(recorder.ToText(), "bench.txt");
+
+        // A seek a second after opening: sixty displayed frames of play, each with the playing
+        // window's checkpoint work, then one seek (each target on a timeline of its own).
+        var early = new List<(double Ms, long Frames)>();
+        foreach (var quarter in new[] { 1, 2, 3, 4 })
+        {
+            var fresh = new ReplayTimeline(replay);
+            fresh.Enter();
+            for (var f = 0; f < 60; f++)
+            {
+                fresh.Step();
+                fresh.Prepare(300);
+            }
+            var ms = Time(() => fresh.SeekTo(fresh.EndFrame * quarter / 4));
+            early.Add((ms, fresh.LastSeekFrames));
+            fresh.Leave();
+        }
 
         var before = Heap();
         var timeline = new ReplayTimeline(replay);
@@ -64,6 +83,8 @@ public static class TheatreSeekMode
         Console.WriteLine($"checkpoints: {timeline.Checkpoints.Count()} every {timeline.Spacing} frames");
         Console.WriteLine($"seek_to_end_cold_ms: {cold:0.0}");
         Console.WriteLine($"prepare_all_ms: {prepare:0.0}");
+        Console.WriteLine($"seek_after_1s_worst_ms: {early.Max(e => e.Ms):0.0}");
+        Console.WriteLine($"seek_after_1s_frames_worst: {early.Max(e => e.Frames)}");
         Console.WriteLine($"seek_median_ms: {seeks[seeks.Count / 2]:0.0}");
         Console.WriteLine($"seek_worst_ms: {seeks[^1]:0.0}");
         Console.WriteLine($"frame_back_median_ms: {back[back.Count / 2]:0.0}");

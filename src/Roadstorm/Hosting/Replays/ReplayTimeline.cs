@@ -151,12 +151,15 @@ public sealed class ReplayTimeline
         return true;
     }
 
-    // The checkpoints just behind the shown frame first (a step back uses one up), then the rest.
+    // The checkpoints just behind the shown frame first (a step back uses one up), then the ones
+    // ahead from the far end: the one on its way there is furthest on soonest, so a far seek early
+    // on starts from it and no seek re-simulates more than about half the replay.
     private IEnumerable<long> GridByNeed()
     {
         var below = Frame / Spacing * Spacing;
-        for (var g = Math.Min(below, (EndFrame - 1) / Spacing * Spacing); g >= Spacing; g -= Spacing) yield return g;
-        for (var g = below + Spacing; g < EndFrame; g += Spacing) yield return g;
+        var last = (EndFrame - 1) / Spacing * Spacing;
+        for (var g = Math.Min(below, last); g >= Spacing; g -= Spacing) yield return g;
+        for (var g = last; g > below; g -= Spacing) yield return g;
     }
 
     private bool StartScout()
