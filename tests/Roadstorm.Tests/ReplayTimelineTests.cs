@@ -87,6 +87,22 @@ public class ReplayTimelineTests(ClaimedRecording recording) : IClassFixture<Cla
         Assert.InRange(worst, 1, timeline.Spacing * 3 / 2);
     }
 
+    [Theory]
+    [InlineData(500)]
+    [InlineData(1500)]
+    [InlineData(2500)]
+    public void Right_after_opening_a_seek_to_the_end_goes_on_from_the_checkpoint_being_made_at_the_far_end(long work)
+    {
+        var timeline = new ReplayTimeline(recording.Parse());
+        timeline.Enter();
+        Assert.True(timeline.Prepare(work));
+        timeline.SeekTo(timeline.EndFrame);
+        timeline.Leave();
+
+        Assert.Equal(timeline.EndFrame, timeline.Frame);
+        Assert.Equal(timeline.EndFrame - work, timeline.LastSeekFrames);
+    }
+
     [Fact]
     public void The_input_display_shows_what_had_acted_by_each_frame()
     {
