@@ -57,6 +57,34 @@ public class MenuFocusTests
         Assert.False(focus.Move(new Vector2(0, -1)));
     }
 
+    [Fact]
+    public void A_closed_panel_gives_the_focus_back_to_the_control_that_opened_it_and_a_new_scene_starts_on_its_main_action()
+    {
+        var session = GameSession.Start();
+        session.Step();
+        HitRegions Menu() => InputMapperTests.RegionsWith(session, (MenuControls.Play, new ScreenRect(460, 320, 360, 80)),
+            (MenuControls.FreeMissiles, new ScreenRect(460, 420, 360, 66)), (MenuControls.Developer, new ScreenRect(460, 505, 360, 66)));
+        var focus = new FocusNavigator();
+        focus.Refresh(Menu());
+        Assert.Equal(MenuControls.Play, FocusedName(focus));
+        focus.Move(new Vector2(0, 1));
+        focus.Move(new Vector2(0, 1));
+        Assert.Equal(MenuControls.Developer, FocusedName(focus));
+
+        // DEVELOPER opens its panel, which takes the focus; closing it puts the focus back on DEVELOPER.
+        Tap(session, MenuControls.Developer);
+        focus.Refresh(InputMapperTests.RegionsWith(session, (MenuControls.DeveloperBack, new ScreenRect(520, 560, 240, 76))));
+        Assert.Equal(MenuControls.DeveloperBack, FocusedName(focus));
+        focus.Refresh(Menu());
+        Assert.Equal(MenuControls.Developer, FocusedName(focus));
+
+        // The menu loaded again (its buttons are new ones) starts on PLAY, not on the old opener.
+        session = GameSession.Start();
+        session.Step();
+        focus.Refresh(Menu());
+        Assert.Equal(MenuControls.Play, FocusedName(focus));
+    }
+
     public enum Panel { CarSelection, Briefing, Developer, FreeMissiles, NotEnoughMissiles, NoInternet }
 
     [Theory]

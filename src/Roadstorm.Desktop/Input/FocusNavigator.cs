@@ -3,8 +3,9 @@ namespace Roadstorm.Desktop.Input;
 /// <summary>
 /// Which on-screen control the keys and the pad act on. The candidates are the controls a click
 /// could reach on the last drawn frame (so the top-most panel's), minus the driving controls, which
-/// have keys of their own. When the panel changes, its main action takes the focus; arrows, the
-/// D-pad and the stick move it to the nearest control that way; the mouse moves it by hovering.
+/// have keys of their own. When the panel changes, its main action takes the focus, and when a
+/// panel closes the focus goes back to the control that opened it; arrows, the D-pad and the stick
+/// move it to the nearest control that way; the mouse moves it by hovering.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -15,6 +16,10 @@ public sealed class FocusNavigator
     private readonly List<Ui.FocusTarget> reachable = new();
     private readonly List<string> shownNames = new();
     private readonly List<string> lastNames = new();
+
+    // The controls that had the focus when what they opened covered them, latest last.
+    private readonly List<Button> openers = new();
+    private const int MaxOpeners = 8;
 
     public Button? Focused { get; private set; }
 
@@ -41,7 +46,18 @@ public sealed class FocusNavigator
         lastNames.AddRange(shownNames);
 
         var index = FocusedIndex();
-        if (panelChanged || index < 0) index = MainActionIndex();
+        if (panelChanged)
+        {
+            // The focused control went out of reach: it opened what covers it now.
+            if (index < 0 && Focused is { } opener && opener.IsAlive() && !openers.Contains(opener))
+            {
+                if (openers.Count == MaxOpeners) openers.RemoveAt(0);
+                openers.Add(opener);
+            }
+            index = OpenerIndex();
+            if (index < 0) index = MainActionIndex();
+        }
+        else if (index < 0) index = MainActionIndex();
         Set(index);
     }
 
@@ -89,6 +105,26 @@ public sealed class FocusNavigator
         for (var i = 0; i < a.Count; i++)
             if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
         return true;
+    }
+
+    // The latest opener on screen again gets the focus back; the ones gone with their scene are dropped.
+    private int OpenerIndex()
+    {
+        for (var k = openers.Count - 1; k >= 0; k--)
+        {
+            if (!openers[k].IsAlive())
+            {
+                openers.RemoveAt(k);
+                continue;
+            }
+            for (var i = 0; i < reachable.Count; i++)
+                if (ReferenceEquals(reachable[i].Button, openers[k]))
+                {
+                    openers.RemoveRange(k, openers.Count - k);
+                    return i;
+                }
+        }
+        return -1;
     }
 
     // The first panel in the shared order with its button on screen takes the focus there.

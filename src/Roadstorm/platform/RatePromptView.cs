@@ -8,7 +8,7 @@ internal static class RatePromptView
     public static GameObject Build(OfflineRatePrompt prompt)
     {
         var root = OverlayViews.Root(Name);
-        UiKit.Backdrop(root, "RateBackdrop", 170);
+        UiKit.Backdrop(root, "RateBackdrop", 245);
         var card = UiKit.Panel(root, "RateCard", Anchor.Center, 0, 0, 720, 400);
         UiKit.Label(card, "RateTitle", "Enjoying ROADSTORM?", Anchor.Top, 0, 40, 660, 60, 46, UiKit.AccentColor);
         UiKit.Label(card, "RateText", "A rating in the store helps the game a lot.", Anchor.Top, 0, 130, 660, 40, 28);

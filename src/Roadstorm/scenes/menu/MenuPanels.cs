@@ -64,7 +64,8 @@ internal static class MenuPanels
     private static GameObject CarSelection(GameObject canvas, MenuParts m)
     {
         var layer = UiKit.Layer(canvas, "CarSelection");
-        UiKit.Backdrop(layer, "CarSelectionBackdrop", 190);
+        // Dark enough that the title and the buttons behind do not read through it.
+        UiKit.Backdrop(layer, "CarSelectionBackdrop", 252);
         UiKit.Label(layer, "CarSelectionTitle", "CHOOSE YOUR CAR", Anchor.Top, 0, 112, 800, 70, 56, UiKit.AccentColor);
         string[] names = [MenuControls.SelectCar1, MenuControls.SelectCar2, MenuControls.SelectCar3];
         m.Next.carSelection = layer;
@@ -188,7 +189,8 @@ internal static class MenuPanels
     private static (GameObject Layer, GameObject Card) Modal(GameObject canvas, string name, string title, float width, float height)
     {
         var layer = UiKit.Layer(canvas, name);
-        UiKit.Backdrop(layer, name + "Backdrop", 170);
+        // Dark enough that the title and the buttons behind do not read through it.
+        UiKit.Backdrop(layer, name + "Backdrop", 245);
         var card = UiKit.Panel(layer, name + "Card", Anchor.Center, 0, 0, width, height);
         UiKit.Label(card, name + "Title", title, Anchor.Top, 0, 28, width - 40, 60, 46, UiKit.AccentColor);
         layer.SetActive(false);
