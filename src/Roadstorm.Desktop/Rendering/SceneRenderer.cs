@@ -41,9 +41,10 @@ public sealed class SceneRenderer : IDisposable
     public bool IsValid => shader.IsValid;
 
     // Boxes longer than this along the road are drawn sliced while the road bends; a slice of the
-    // longest (a road segment) is then 30 units, and the bend's error over one under a tenth of a unit.
+    // longest (a road segment) is then 75 units, and the bend's error over one under a unit, far
+    // off where it is under a pixel. More slices cost vertices every frame on a software renderer.
     private const float LongBox = 100f;
-    private const int LongBoxSections = 40;
+    private const int LongBoxSections = 16;
     private const int LongBoxMesh = 5;
 
     /// <summary>The last two step placements, captured by the loop after each simulation step.</summary>

@@ -75,15 +75,13 @@ public sealed unsafe class WorldShader : IDisposable
             }
         """;
 
-    // At speed the paint is also sampled behind each pixel, so the markings streak as they rush
+    // At speed the paint is also sampled once behind each pixel, so the markings streak as they rush
     // past: the same smear in road units is long on screen near the car and nothing far off.
     private const string SmearedRoadPaint = """
             if (fragRoadTop > 0.5)
             {
                 vec4 paint = texture(texture0, vec2(fragUv.x, fragWorld.z / roadLength));
-                paint += texture(texture0, vec2(fragUv.x, (fragWorld.z - paintSmear * 0.5) / roadLength));
-                paint += texture(texture0, vec2(fragUv.x, (fragWorld.z - paintSmear) / roadLength));
-                paint /= 3.0;
+                paint = (paint + texture(texture0, vec2(fragUv.x, (fragWorld.z - paintSmear) / roadLength))) * 0.5;
                 base = mix(base * (0.9 + 0.2 * paint.r), vec3(0.93, 0.93, 0.88), paint.a);
             }
         """;
