@@ -45,10 +45,12 @@ public sealed class VirtualDisplay : IDisposable
             p.OutputDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(15);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            // Another test run may have started a server on the same number at the same moment: the
-            // socket is then theirs, and ours dies soon after. Only the lock file says whose it is.
+            // Ours once the lock names it and the socket is there. A socket left by a killed server is
+            // there from the start, and a server takes a few seconds to clear a stale lock, so the
+            // socket alone proves nothing. Another run starting on the same number at the same moment
+            // makes ours give up: only the lock file says whose the number is.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < deadline && !p.HasExited && !(LockOwner(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}"))) Thread.Sleep(50);
             if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == p.Id)
             {
                 server = p;
@@ -114,13 +116,23 @@ public sealed class VirtualDisplay : IDisposable
 
     private static bool XvfbInstalled() => OnPath("Xvfb");
 
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
         if (server is null) return;
         try
         {
-            server.Kill();
-            server.WaitForExit(5000);
+            // Asked to stop, the server takes its socket and lock away; killed, it leaves both, and
+            // enough of those fill every display number on a machine that runs the tests a lot.
+            if (kill(server.Id, SigTerm) != 0 || !server.WaitForExit(5000))
+            {
+                server.Kill();
+                server.WaitForExit(5000);
+            }
         }
         catch (InvalidOperationException)
         {
