@@ -70,7 +70,8 @@ internal static class RunProgression
     {
         var prefs = ctx.Runtime.Prefs;
         var layer = UiKit.Layer(ctx.Canvas, name);
-        UiKit.Backdrop(layer, name + "Backdrop", 170);
+        // Dark enough that the road and the HUD behind do not read through it.
+        UiKit.Backdrop(layer, name + "Backdrop", 252);
         var card = UiKit.Panel(layer, name + "Card", Anchor.Center, 0, 0, 720, 420);
         UiKit.Label(card, name + "Title", title, Anchor.Top, 0, 28, 680, 60, 46, UiKit.AccentColor);
         var y = 110f;

@@ -40,12 +40,12 @@ internal static class TutorialPanels
         teach.down.SetActive(false);
     }
 
-    // A page dims the road behind its card; the dimming goes with the last page, so the first run
-    // is not played under it.
+    // A page covers the road behind its card, dark enough that the road and the HUD do not read
+    // through; the backdrop goes with the last page, so the first run is not played under it.
     private static GameObject Page(GameObject tutorial, string name, string title, string buttonName, Action gotIt, params string[] lines)
     {
         var layer = UiKit.Layer(tutorial, name);
-        UiKit.Backdrop(layer, name + "Backdrop", 120);
+        UiKit.Backdrop(layer, name + "Backdrop", 252);
         var page = UiKit.Panel(layer, name + "Card", Anchor.Center, 0, 0, 700, 400);
         UiKit.Label(page, name + "Title", title, Anchor.Top, 0, 24, 640, 56, 46f, UiKit.AccentColor);
         for (var i = 0; i < lines.Length; i++)
