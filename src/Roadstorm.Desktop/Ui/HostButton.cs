@@ -10,27 +10,14 @@ namespace Roadstorm.Desktop.Ui;
 /// </summary>
 public sealed class HostButton(TextPainter text)
 {
-    private static readonly InputBinding Mouse = new(InputSource.Mouse, 0);
-    private int pressedId = -1;
+    private readonly MouseClick click = new();
 
     /// <summary>Draws a button; true when the mouse is let go over it after pressing on it, or when it has the focus and is confirmed.</summary>
     public bool Draw(int id, ScreenRect rect, string label, float scale, Rgba color, FrameInput frame, bool focused = false, bool confirmed = false)
     {
         var hover = rect.Contains(frame.Pointer);
-        var clicked = focused && confirmed;
-        // Indexed: a foreach over the interface would allocate every frame.
-        for (var i = 0; i < frame.Edges.Count; i++)
-        {
-            var edge = frame.Edges[i];
-            if (edge.Input != Mouse) continue;
-            if (edge.Down && rect.Contains(edge.Position)) pressedId = id;
-            else if (!edge.Down && pressedId == id)
-            {
-                clicked |= rect.Contains(edge.Position);
-                pressedId = -1;
-            }
-        }
-        var held = pressedId == id && frame.IsHeld(Mouse);
+        var clicked = click.Released(id, rect, frame) || focused && confirmed;
+        var held = click.PressedId == id && frame.IsHeld(MouseClick.Mouse);
         var face = UiRenderer.ToColor(color);
         if (held) face = UiRenderer.Shade(face, 0.72f);
         else if (hover) face = UiRenderer.Lighten(face, 0.22f);

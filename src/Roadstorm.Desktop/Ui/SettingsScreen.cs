@@ -21,7 +21,6 @@ public sealed class SettingsScreen
     private static readonly Color Clash = new(235, 80, 60, 255);
     private static readonly Rgba Grey = new(90, 96, 110, 240);
     private static readonly Rgba Blue = new(40, 110, 200, 240);
-    private static readonly InputBinding Mouse = new(InputSource.Mouse, 0);
     private static readonly InputBinding EscapeKey = InputBinding.Key(KeyboardKey.Escape);
     private static readonly InputBinding DeleteKey = InputBinding.Key(KeyboardKey.Delete);
 
@@ -34,7 +33,7 @@ public sealed class SettingsScreen
     private int row = -1;
     private int slot;
     private int scroll;
-    private int pressedId = -1;
+    private readonly MouseClick click = new();
     private bool captureArmed;
     private string status = "";
     // The press that opened the screen belongs to the frame before it.
@@ -381,21 +380,5 @@ public sealed class SettingsScreen
     private InputDevice hintsDevice;
     private PadFamily hintsFamily;
 
-    // A click: pressed and let go over the same thing, from the frame's events, so a quick one counts.
-    private bool Clicked(int id, ScreenRect rect)
-    {
-        var clicked = false;
-        for (var i = 0; i < frame.Edges.Count; i++)
-        {
-            var edge = frame.Edges[i];
-            if (edge.Input != Mouse) continue;
-            if (edge.Down && rect.Contains(edge.Position)) pressedId = id;
-            else if (!edge.Down && pressedId == id)
-            {
-                clicked |= rect.Contains(edge.Position);
-                pressedId = -1;
-            }
-        }
-        return clicked;
-    }
+    private bool Clicked(int id, ScreenRect rect) => click.Released(id, rect, frame);
 }
