@@ -86,14 +86,8 @@ public sealed unsafe class TextPainter : IDisposable
     {
         if (string.IsNullOrEmpty(text) || size < 1f) return;
         var layout = LayoutFor(text, rect, Effective(size));
-        var x = align switch
-        {
-            TextAlign.Left => rect.X,
-            TextAlign.Right => rect.X + rect.Width - layout.Extent.X,
-            _ => rect.X + (rect.Width - layout.Extent.X) / 2f,
-        };
-        var y = rect.Y + (rect.Height - layout.Extent.Y) / 2f;
-        var position = new Vector2(MathF.Round(x), MathF.Round(y));
+        var placed = Place(layout, rect, align);
+        var position = new Vector2(MathF.Round(placed.X), MathF.Round(placed.Y));
         Note(layout, text);
         Raylib.SetTextLineSpacing((int)(layout.Size * LineHeight));
         var p = native.Get(layout.Text);
@@ -117,13 +111,8 @@ public sealed unsafe class TextPainter : IDisposable
     {
         if (string.IsNullOrEmpty(text) || size < 1f) return;
         var layout = LayoutFor(text, rect, Effective(size));
-        var x = align switch
-        {
-            TextAlign.Left => rect.X,
-            TextAlign.Right => rect.X + rect.Width - layout.Extent.X,
-            _ => rect.X + (rect.Width - layout.Extent.X) / 2f,
-        };
-        var position = new Vector2(MathF.Round(x), MathF.Round(rect.Y + (rect.Height - layout.Extent.Y) / 2f));
+        var placed = Place(layout, rect, align);
+        var position = new Vector2(MathF.Round(placed.X), MathF.Round(placed.Y));
         Raylib.SetTextLineSpacing((int)(layout.Size * LineHeight));
         var p = native.Get(layout.Text);
         var w = MathF.Max(1f, MathF.Round(layout.Size * 0.06f));
@@ -146,6 +135,12 @@ public sealed unsafe class TextPainter : IDisposable
     {
         if (string.IsNullOrEmpty(text) || size < 1f) return default;
         var layout = LayoutFor(text, rect, Effective(size));
+        return Place(layout, rect, align);
+    }
+
+    // The ink box of a laid-out text in its rect: aligned across, centred down.
+    private static ScreenRect Place(Layout layout, ScreenRect rect, TextAlign align)
+    {
         var x = align switch
         {
             TextAlign.Left => rect.X,
