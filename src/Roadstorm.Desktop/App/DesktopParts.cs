@@ -114,7 +114,7 @@ internal sealed class DesktopParts : IDisposable
     public Toast Toast { get; }
     public DesktopAppServices App { get; }
     public FixedStepClock Clock { get; } = new();
-    public RestWatch Rest { get; } = new();
+    public RestWatch Rest { get; } = new(quietFromStart: true);
     public SessionDriver Driver { get; }
     /// <summary>The session the player plays: their own, or a guest's (the daily challenge, racing a replay) while one is on.</summary>
     public GameSession Session => Guest?.Session ?? Driver.Session;
