@@ -281,8 +281,9 @@ internal sealed class ReplayTheatre
             return;
         }
         list.Close();
-        var configure = SessionFactory.Configure(parts.Services, parts.Options, new SilentAudioBackend(), app: null);
-        var guest = GuestPlay.Start($"Racing {name}", () => GameSession.Start(race.Options(configure)));
+        var sound = parts.Sound?.OpenGuest();
+        var configure = SessionFactory.Configure(parts.Services, parts.Options, (IAudioBackend?)sound ?? new SilentAudioBackend(), app: null);
+        var guest = GuestPlay.Start($"Racing {name}", () => GameSession.Start(race.Options(configure)), sound: sound);
         guest.Seat(parts, new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(parts.Services.Folders.DataFolder, "ghosts")),
             show: true, record: false, parts.Log) { Fixed = race.Ghost });
         parts.Log.Write($"Racing {name}: level {race.ShownLevel}, its run as the ghost ({race.Ghost.Frames} frames)");
@@ -300,8 +301,9 @@ internal sealed class ReplayTheatre
     /// <summary>An attempt at the day's challenge, kept with its replay when its run ends; the DAILY screen comes back after.</summary>
     private void PlayDaily(DailyChallenge challenge)
     {
-        var configure = SessionFactory.Configure(parts.Services, parts.Options, new SilentAudioBackend(), app: null);
-        var guest = GuestPlay.Start(challenge.Title, () => challenge.Start(configure), oneRun: true);
+        var sound = parts.Sound?.OpenGuest();
+        var configure = SessionFactory.Configure(parts.Services, parts.Options, (IAudioBackend?)sound ?? new SilentAudioBackend(), app: null);
+        var guest = GuestPlay.Start(challenge.Title, () => challenge.Start(configure), oneRun: true, sound);
         var kept = false;
         guest.Claimed += claim =>
         {

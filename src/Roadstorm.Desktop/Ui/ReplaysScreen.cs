@@ -54,6 +54,7 @@ public sealed class ReplaysScreen
         catalog = replays;
         verification = checks;
         IsOpen = true;
+        opening = true;
         confirmingDelete = false;
         focus = 0;
         Refresh();
@@ -61,6 +62,10 @@ public sealed class ReplaysScreen
     }
 
     public void Close() => IsOpen = false;
+
+    // The press that opened the list (Enter on REPLAYS) is not also a press of its first row's Watch.
+    private bool opening;
+    private static readonly FrameInput none = new();
 
     /// <summary>Reads the folder again (a file copied in shows up), keeping the choice where it was.</summary>
     public void Refresh()
@@ -93,7 +98,8 @@ public sealed class ReplaysScreen
     public ReplaysChoice Draw(int width, int height, FrameInput input)
     {
         if (!IsOpen) return ReplaysChoice.None;
-        frame = input;
+        frame = opening ? none : input;
+        opening = false;
         var scale = UiLayout.Scale(width, height);
         var alt = frame.IsHeld(InputBinding.Key(KeyboardKey.LeftAlt)) || frame.IsHeld(InputBinding.Key(KeyboardKey.RightAlt));
         var confirmed = map.WentDown(InputAction.Confirm, frame) && !alt;
