@@ -334,6 +334,6 @@ internal sealed class ReplayTheatre
         var scale = UiLayout.Scale(width, height);
         var box = new ScreenRect(width / 2f - 330 * scale, 24 * scale, 660 * scale, 40 * scale);
         UiRenderer.DrawRounded(box, 12 * scale, new Color(0, 0, 0, 170));
-        parts.Ui.Text.Draw($"{guest.Title}  ·  {parts.Input.Map.KeyNames(InputAction.Back)} leaves", box, 21 * scale, TextAlign.Center, new Color(255, 196, 0, 255), false);
+        parts.Ui.Text.Draw($"{guest.Title}  ·  {InputNames.ForAction(parts.Input.Map, InputAction.Back, InputDevice.Keyboard, PadFamily.Generic)} leaves", box, 21 * scale, TextAlign.Center, new Color(255, 196, 0, 255), false);
     }
 }
