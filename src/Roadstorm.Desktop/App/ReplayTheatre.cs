@@ -227,7 +227,7 @@ internal sealed class ReplayTheatre
                 if (stopped is null && StepWatched()) CaptureTwice();
                 break;
             case PlaybackAsk.Seek:
-                SeekTo(command.Frame);
+                SeekTo(command.Frame, command.Scrub);
                 break;
             case PlaybackAsk.Slower:
                 speed = Math.Max(0, speed - 1);
@@ -241,14 +241,15 @@ internal sealed class ReplayTheatre
         }
     }
 
-    private void SeekTo(long frame)
+    private void SeekTo(long frame, bool scrub = false)
     {
         var t = timeline!;
         var from = t.Frame;
         var watch = Stopwatch.StartNew();
         try
         {
-            t.SeekTo(frame);
+            if (scrub) t.ScrubTo(frame);
+            else t.SeekTo(frame);
             // Back before where it stopped, it plays again.
             if (stopped is not null && t.Frame < stoppedAt) stopped = null;
         }
