@@ -10,7 +10,7 @@ namespace Roadstorm.Bench.Perf;
 /// timeline of that replay is sought to its end before any checkpoint exists, prepared, and sought
 /// to spread-out points and a frame back at a time (with a paused window's checkpoint work between),
 /// dragged back from the end to a quarter (scrubs, then the exact seek where the drag ends), and sought a quarter, half, three quarters and all the
-/// way a second after opening. Prints
+/// way a second after opening, and to the end after a second chosen on the list. Prints
 /// milliseconds and the timeline's memory.
 /// </summary>
 public static class TheatreSeekMode
@@ -46,6 +46,20 @@ public static class TheatreSeekMode
             early.Add((ms, fresh.LastSeekFrames));
             fresh.Leave();
         }
+
+        // Chosen on the REPLAYS list for a second before Watch (a list at rest draws 20 frames a
+        // second, each with a paused window's checkpoint work), then straight to the end.
+        var listed = new ReplayTimeline(replay);
+        for (var f = 0; f < 20; f++)
+        {
+            listed.Enter();
+            listed.Prepare(1500);
+            listed.Leave();
+        }
+        listed.Enter();
+        var afterList = Time(() => listed.SeekTo(listed.EndFrame));
+        var afterListFrames = listed.LastSeekFrames;
+        listed.Leave();
 
         var before = Heap();
         var timeline = new ReplayTimeline(replay);
@@ -101,6 +115,8 @@ public static class TheatreSeekMode
         Console.WriteLine($"prepare_all_ms: {prepare:0.0}");
         Console.WriteLine($"seek_after_1s_worst_ms: {early.Max(e => e.Ms):0.0}");
         Console.WriteLine($"seek_after_1s_frames_worst: {early.Max(e => e.Frames)}");
+        Console.WriteLine($"seek_to_end_after_list_1s_ms: {afterList:0.0}");
+        Console.WriteLine($"seek_to_end_after_list_1s_frames: {afterListFrames}");
         Console.WriteLine($"seek_median_ms: {seeks[seeks.Count / 2]:0.0}");
         Console.WriteLine($"seek_worst_ms: {seeks[^1]:0.0}");
         Console.WriteLine($"frame_back_median_ms: {back[back.Count / 2]:0.0}");
