@@ -35,7 +35,13 @@ internal sealed class OutlinedTextLayers : IDisposable
         isEnabled = (delegate* unmanaged<uint, byte>)GlFunctions.Find("glIsEnabled");
     }
 
-    private readonly record struct Key(string Text, float Size, Color Color, Color Outline);
+    // Colours as numbers: a lookup every frame compares them without boxing.
+    private readonly record struct Key(string Text, float Size, uint Color, uint Outline)
+    {
+        public Key(string text, float size, Color color, Color outline) : this(text, size, Packed(color), Packed(outline)) { }
+
+        private static uint Packed(Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+    }
 
     private sealed class Layer(RenderTexture2D target, int margin)
     {
