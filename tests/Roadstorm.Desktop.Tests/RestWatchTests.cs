@@ -44,6 +44,21 @@ public class RestWatchTests
     }
 
     [Theory]
+    [InlineData(true, true)]   // a still first screen rests at once, until the first input
+    [InlineData(false, false)] // a live first screen (the autopilot, a replay) does not, and then waits the half second
+    public void Quiet_from_start_a_still_first_screen_rests_from_its_first_frame(bool firstStill, bool restsAtOnce)
+    {
+        var watch = new RestWatch(quietFromStart: true);
+
+        var resting = Play(watch, Quiet(1, firstStill).Concat(Quiet(10)).Append((true, true)).Concat(Quiet(29)).Concat(Quiet(2)));
+
+        Assert.Equal(restsAtOnce, resting[0]);
+        Assert.All(resting.Skip(1).Take(10), r => Assert.Equal(restsAtOnce, r));
+        Assert.All(resting.Skip(11).Take(30), r => Assert.False(r)); // the input and the half second after it
+        Assert.True(resting[^1]);
+    }
+
+    [Theory]
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]
     [InlineData(-1.0)]

@@ -114,7 +114,7 @@ internal sealed class DesktopParts : IDisposable
     public Toast Toast { get; }
     public DesktopAppServices App { get; }
     public FixedStepClock Clock { get; } = new();
-    public RestWatch Rest { get; } = new();
+    public RestWatch Rest { get; } = new(quietFromStart: true);
     public SessionDriver Driver { get; }
     /// <summary>The session the player plays: their own, or a guest's (the daily challenge, racing a replay) while one is on.</summary>
     public GameSession Session => Guest?.Session ?? Driver.Session;
@@ -129,6 +129,9 @@ internal sealed class DesktopParts : IDisposable
     /// <summary>The documentation's pictures of the speed effects, when asked for.</summary>
     public FeelShots? FeelShots { get; private init; }
     public FrozenBackdrop Backdrop { get; } = new();
+
+    /// <summary>The world of a resting menu, kept so only what moves in it is drawn again.</summary>
+    public RestingWorld RestingWorld { get; } = new();
     public ModelPictures Pictures { get; } = new();
     public RaceHud RaceHud { get; } = new();
     public ContinueOffer Continue { get; private set; } = null!;
@@ -157,6 +160,7 @@ internal sealed class DesktopParts : IDisposable
         Recording?.Dispose();
         Services.SaveSettings(Settings);
         Backdrop.Dispose();
+        RestingWorld.Dispose();
         Pictures.Dispose();
         Scene.Dispose();
         View.Dispose();

@@ -63,9 +63,11 @@ internal sealed class FrameDrawing
         if (menuUp && backdrop.Holding) backdrop.Draw(width, height);
         else
         {
+            parts.RestingWorld.Begin(shown, scene, width, height, DrawsFromCopy(finalFrame, saveShot, width, height));
             view.Begin(width, height);
             scene.Draw(shown, view.Width, view.Height);
             view.End(width, height);
+            parts.RestingWorld.End(scene, width, height);
             if (menuUp || runOver) backdrop.Capture(width, height);
             if (menuUp) backdrop.Draw(width, height);
         }
@@ -114,6 +116,21 @@ internal sealed class FrameDrawing
         Raylib.EndDrawing();
         // The car pictures show on a card a tap away from the main menu: they are made once its first frame is up.
         parts.Pictures.Prepare(scene);
+    }
+
+    /// <summary>
+    /// The world may come from the copy of the last frame's: a menu at rest on a software
+    /// rasterizer, no input this frame, drawn straight into the window at full size. A screenshot is
+    /// always drawn afresh; a run's world (with its effects) is never kept.
+    /// </summary>
+    private bool DrawsFromCopy(bool finalFrame, bool saveShot, int width, int height)
+    {
+        var view = parts.View;
+        var (viewWidth, viewHeight) = WorldTarget.SizeFor(width, height, view.Scale);
+        return view.Software && parts.Rest.Resting && ShowsStill && !parts.InRun && !finalFrame && !saveShot
+            && !Input.ActivityWatch.AnyInput(parts.Frame) && parts.Feedback.Recent.Count == 0
+            && !view.Multisample && viewWidth == width && viewHeight == height
+            && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
     }
 
     /// <summary>The line that says how small the text of a screenshot got, for checking legibility.</summary>

@@ -16,7 +16,6 @@ public sealed class RaceHud
     private static readonly Color Panel = new(12, 18, 34, 215);
     private static readonly Color Accent = new(255, 196, 0, 255);
     private static readonly Color PlayerMark = new(255, 214, 40, 255);
-    private static readonly Color RivalMark = new(235, 64, 52, 255);
     private const int MaxMarks = MarkLabelLayout.MaxLabels;
 
     // The run's health bar, shown for a moment after a hit: centred under the top row, 380 wide.
@@ -120,9 +119,12 @@ public sealed class RaceHud
         {
             var you = i == count - 1;
             var labelRect = new ScreenRect(left[i], bar.Y + bar.Height / 2 + 13 * scale, widths[i], 16 * scale);
-            Marker(text, bar, marks[i], labelRect, you ? PlayerMark : RivalMark, you ? 0 : Standings.Rivals[i].Number, scale);
+            Marker(text, bar, marks[i], labelRect, you ? PlayerMark : RivalMark(Standings.Rivals[i].Number), you ? 0 : Standings.Rivals[i].Number, scale);
         }
     }
+
+    // A rival's marks wear its paint, so two rivals on the bar or at the edges tell apart at a glance.
+    private static Color RivalMark(int roofNumber) => UiRenderer.ToColor(WorldModels.RivalPaint(roofNumber));
 
     private static string MarkLabel(int number) => number == 0 ? "YOU" : NumberText.Of(number);
 
@@ -168,10 +170,11 @@ public sealed class RaceHud
         {
             var (a, b, c, labelRect) = ArrowPlace(placed[k], ahead, width, height, scale);
             // Raylib wants the corners counter-clockwise on screen.
-            if (ahead) Raylib.DrawTriangle(a, b, c, RivalMark);
-            else Raylib.DrawTriangle(a, c, b, RivalMark);
             var number = Math.Clamp(Standings.Rivals[rivals[k]].Number, 0, Labels.Length - 1);
-            text.Draw(ahead ? Labels[number].Ahead : Labels[number].Behind, labelRect, 16 * scale, TextAlign.Center, RivalMark, true);
+            var color = RivalMark(number);
+            if (ahead) Raylib.DrawTriangle(a, b, c, color);
+            else Raylib.DrawTriangle(a, c, b, color);
+            text.Draw(ahead ? Labels[number].Ahead : Labels[number].Behind, labelRect, 16 * scale, TextAlign.Center, color, true);
         }
     }
 

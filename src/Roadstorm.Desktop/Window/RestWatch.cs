@@ -5,12 +5,16 @@ namespace Roadstorm.Desktop.Window;
 /// half a second. On a software rasterizer every frame costs the CPU a core's worth of filling, so such
 /// a screen is drawn at the slower rest rate; the first input brings the full rate back at once.
 /// </summary>
-public sealed class RestWatch
+/// <param name="quietFromStart">
+/// Nobody has touched the window yet, so a still first screen rests from its first frame: the half
+/// second only keeps the full rate for what follows an input.
+/// </param>
+public sealed class RestWatch(bool quietFromStart = false)
 {
     /// <summary>Seconds without input before a still screen rests.</summary>
     public const double QuietSeconds = 0.5;
 
-    private double quiet;
+    private double quiet = quietFromStart ? QuietSeconds : 0;
 
     public bool Resting => quiet >= QuietSeconds;
 
