@@ -26,11 +26,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<ParticleEffect> effects = new();
     // A see-through road surface this frame: the blended pass then needs the road's program.
     private bool blendedRoad;
-    // On a software rasterizer the driver's threads shade nothing until they are handed the frame,
-    // which otherwise happens only when it is presented. Handing them the road, then the boxes, then
-    // the rest of the opaque world as soon as each is sent lets them shade while this thread still
-    // sends the next part. The picture is the same: only when the work starts changes.
-    private readonly bool handOverEarly = MultisampleChoice.IsSoftware(GlFunctions.RendererName());
 
     public SceneRenderer()
     {
@@ -58,6 +53,15 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>How far the shown frame is from the last step to the next (the clock's leftover), 1 for the last step as it is.</summary>
     public float Blend { get; set; } = 1f;
+
+    /// <summary>
+    /// Hand the driver each part of the world as soon as it is sent (the road, the boxes, the rest of
+    /// the opaque world). A software rasterizer's threads shade nothing until they are handed the
+    /// frame, which otherwise happens only when it is presented; handed it early, they shade while
+    /// this thread still sends the next part. The picture is the same; each part handed over costs
+    /// the driver's threads a round of their own, so a frame that is in no hurry does without.
+    /// </summary>
+    public bool HandOverEarly { get; set; }
 
     /// <summary>What the host draws into the world besides the scene (effects, a ghost), if anything.</summary>
     public IWorldOverlay? Overlay { get; set; }
@@ -121,7 +125,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void HandOver()
     {
-        if (handOverEarly) GlFunctions.Flush();
+        if (HandOverEarly) GlFunctions.Flush();
     }
 
     private const int CullFrontFaces = 0;
