@@ -14,15 +14,27 @@ public sealed class RecordedGame : IDisposable
     public RecordedGame(string display, DataDir dir, params string[] extra) : this(display, dir, (960, 540), extra) { }
 
     /// <param name="size">The window's size on the command line; null leaves it to the settings.</param>
-    public RecordedGame(string display, DataDir dir, (int Width, int Height)? size, params string[] extra)
+    public RecordedGame(string display, DataDir dir, (int Width, int Height)? size, params string[] extra) : this(display, dir, size, sound: null, extra) { }
+
+    /// <summary>The game with its sound on, playing into a private null sink.</summary>
+    public static RecordedGame WithSound(string display, DataDir dir, NullSink sink, params string[] extra) => new(display, dir, (960, 540), sink, extra);
+
+    private RecordedGame(string display, DataDir dir, (int Width, int Height)? size, NullSink? sound, string[] extra)
     {
         File = System.IO.Path.Combine(dir.Path, "inputs.txt");
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string[] sizeArgs = size is { } s ? ["--width", $"{s.Width}", "--height", $"{s.Height}"] : [];
-        foreach (var a in new[] { GameProcess.GamePath, "--data-dir", dir.Path, "--mute" }.Concat(sizeArgs).Concat(["--record", File]).Concat(extra))
+        string[] mute = sound is null ? ["--mute"] : [];
+        foreach (var a in new[] { GameProcess.GamePath, "--data-dir", dir.Path }.Concat(mute).Concat(sizeArgs).Concat(["--record", File]).Concat(extra))
             start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (sound is not null)
+        {
+            start.Environment[NullSink.ServerVariable] = sound.Server;
+            // Short buffers, so what is recorded keeps time with what the game does.
+            start.Environment["PULSE_LATENCY_MSEC"] = "30";
+        }
         process = Process.Start(start)!;
         errors = process.StandardError.ReadToEndAsync();
         _ = process.StandardOutput.ReadToEndAsync();

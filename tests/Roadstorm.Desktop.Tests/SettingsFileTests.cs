@@ -263,4 +263,36 @@ public class SettingsFileTests
         Assert.False(BindingClashes.Clash(Input.InputAction.Fire, Input.InputAction.Confirm));
         Assert.True(BindingClashes.Clash(Input.InputAction.Fire, Input.InputAction.SteerLeft));
     }
+
+    [Theory]
+    // what happens to the file between the read ahead and the read: nothing, rewritten, removed
+    [InlineData("unchanged")]
+    [InlineData("rewritten")]
+    [InlineData("removed")]
+    public async Task The_settings_read_ahead_are_used_only_when_the_file_still_says_the_same(string between)
+    {
+        using var dir = new DataDir();
+        Directory.CreateDirectory(dir.Path);
+        var path = Path.Combine(dir.Path, "settings.toml");
+        File.WriteAllText(path, "[window]\nmax_fps = 90\nno_such_key = 1\n");
+
+        var ahead = await SettingsFile.ParseAhead(path);
+        Assert.NotNull(ahead);
+        if (between == "rewritten") File.WriteAllText(path, "[window]\nmax_fps = 45\n");
+        if (between == "removed") File.Delete(path);
+        var messages = new List<string>();
+        var read = SettingsFile.LoadOrCreate(path, messages, ahead);
+
+        var plain = new List<string>();
+        var expected = between == "removed" ? SettingsFile.LoadOrCreate(Path.Combine(dir.Path, "fresh.toml"), plain) : SettingsFile.Parse(File.ReadAllText(path), plain);
+        Assert.True(read.SameAs(expected), $"{between}: max_fps {read.MaxFps}, expected {expected.MaxFps}");
+        if (between == "unchanged")
+        {
+            Assert.Same(ahead.Settings, read);
+            Assert.Equal(plain, messages);
+            Assert.Contains(messages, m => m.Contains("no_such_key"));
+        }
+        else if (between == "rewritten") Assert.Empty(messages);
+        else Assert.Contains(messages, m => m.StartsWith("Settings: wrote the defaults to"));
+    }
 }

@@ -38,6 +38,29 @@ public class ReplayCatalogTests(ClaimedRecording recording) : IClassFixture<Clai
     }
 
     [Fact]
+    public void The_files_list_at_once_unread_and_each_read_later_is_what_the_full_listing_shows()
+    {
+        using var folder = new ReplayFolder();
+        var day = new DateTime(2026, 12, 30, 12, 0, 0, DateTimeKind.Utc);
+        Write(folder, "old.txt", recording.Text, day);
+        Write(folder, "broken.txt", ReplayTexts.Of(ReplayTexts.Header(), "12 hop Accelerate", "end 40"), day.AddHours(1));
+        Write(folder, "late.txt", "not yet a replay", day.AddHours(2));
+        var catalog = new ReplayCatalog(folder.Path);
+
+        var files = catalog.Files();
+        // Written after it was listed: what is read is the file as it is when it is read.
+        Write(folder, "late.txt", recording.Text, day.AddHours(2));
+        var read = files.Select(ReplayCatalog.Read).ToList();
+        var listed = catalog.List();
+
+        Assert.Equal(new[] { "late.txt", "broken.txt", "old.txt" }, files.Select(f => f.Name));
+        Assert.All(files, f => Assert.Equal((true, null, null, "reading…"), (f.Unread, f.Replay, f.Problem, f.Result)));
+        Assert.Equal(listed.Select(e => (e.Name, e.Unread, e.Problem, e.Result, e.Level)), read.Select(e => (e.Name, e.Unread, e.Problem, e.Result, e.Level)));
+        Assert.Equal(recording.Claims.Count, read[0].Replay!.Claims.Count);
+        Assert.Same(read[1], ReplayCatalog.Read(read[1]));
+    }
+
+    [Fact]
     public void Deletes_only_files_of_its_own_folder()
     {
         using var folder = new ReplayFolder();

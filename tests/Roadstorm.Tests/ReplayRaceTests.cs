@@ -55,4 +55,48 @@ public class ReplayRaceTests(ClaimedRecording recording) : IClassFixture<Claimed
         Assert.Contains(why, problem);
         Assert.True(outerValues.MatchesCurrent());
     }
+
+    [Theory]
+    [InlineData(MenuControls.SelectCar1, 1, "YellowCar")]
+    [InlineData(MenuControls.SelectCar2, 2, "WhiteCar")]
+    [InlineData(MenuControls.SelectCar3, 3, "RedCar")]
+    public void The_race_is_driven_in_the_car_the_replays_run_was_driven_in_and_the_shown_sessions_car_stays_its_own(string pick, int car, string model)
+    {
+        var replay = ReplayReader.Parse(RunInCar(pick), "car.txt");
+        var outer = GameSession.Start(new GameSessionOptions { Seed = 11, CaptureLog = false });
+        outer.Step(5);
+        MenuDataHandler.carsel = 1 + car % 3;
+        var outerValues = GameState.Capture();
+
+        var race = ReplayRace.Prepare(replay, out var problem);
+        Assert.Null(problem);
+        Assert.Equal(car, race!.Ghost.Car);
+        var options = race.Options();
+        var saved = options.Prefs!.Snapshot();
+        var (chosen, driven) = new SideSession().Run(() =>
+        {
+            var guest = GameSession.Start(options);
+            guest.Step(3);
+            return (MenuDataHandler.carsel, guest.Runtime.FindWithTag(GameTags.Player)?.Name);
+        });
+
+        Assert.Equal((car, model), (chosen, driven));
+        Assert.True(outerValues.MatchesCurrent(), "racing changed the shown session's values (its car among them)");
+        // The car is no saved key: the race's progress is the run's, car or not.
+        Assert.Equal(saved, race.Options().Prefs!.Snapshot());
+    }
+
+    // A run from the menu in the car picked: PLAY, the car, the briefing's PLAY, then a second live.
+    private static string RunInCar(string pick)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetFloat(SavedKeys.TeachPlayer, 100f);
+        var session = GameSession.Start(new GameSessionOptions { Seed = 7, CaptureLog = false, Prefs = prefs });
+        var recorder = ReplayRecorder.Start(session);
+        foreach (var control in new[] { MenuControls.Play, pick, MenuControls.MissionPlay })
+            Assert.True(session.StepUntil(() => session.Tap(control), 600), $"{control} never came up");
+        Assert.True(session.StepUntil(() => GameState.RunIsLive, 900), "the run never went live");
+        session.Step(60);
+        return recorder.ToText();
+    }
 }

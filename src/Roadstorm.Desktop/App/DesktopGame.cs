@@ -17,9 +17,9 @@ public sealed class DesktopGame : IDisposable
     private readonly DesktopParts parts;
     private readonly GameLoop loop;
 
-    private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench)
+    private DesktopGame(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench, Task<FontLibrary.FontSearch> font)
     {
-        parts = new DesktopParts(options, services, window, replay, bench);
+        parts = new DesktopParts(options, services, window, replay, bench, font);
         var keys = new HostKeys(parts);
         var drawing = new FrameDrawing(parts, keys);
         loop = new GameLoop(parts, keys, drawing, new DeviceFollow(parts, keys));
@@ -47,6 +47,10 @@ public sealed class DesktopGame : IDisposable
             services.HostLog.Write(problem);
             return DisplayCheck.ExitCode;
         }
+        // The interface font needs no window: it is found and made while the window opens (raylib's
+        // messages held to the window's level from the start).
+        Raylib_cs.Raylib.SetTraceLogLevel(GameWindow.TraceLevel);
+        var font = FontLibrary.Begin(services.FontPathAhead);
         // Only the window's own settings before the window: the rest of the file is read behind the title frame.
         var s = services.WindowSettings;
         var window = GameWindow.Open(options.Width ?? s.Width, options.Height ?? s.Height, s.VSync && bench?.VSyncOff != true, s.Fullscreen && !options.Windowed, s.Position);
@@ -62,7 +66,7 @@ public sealed class DesktopGame : IDisposable
         SplashFrame.Draw(window.Width, window.Height);
         bench?.FirstFramePresented();
         window.Follow(s, WindowSettings.Of(services.Settings), options.Width is null && options.Height is null);
-        using var game = new DesktopGame(options, services, window, replay, bench);
+        using var game = new DesktopGame(options, services, window, replay, bench, font);
         if (options.Record is not null && game.parts.Recording is null) return ReplayCommands.ExitBadReplay;
         using (var signals = CloseSignals.Listen()) game.loop.Run(signals);
         if (game.parts.Driver.Problem is { } mismatch) return BadReplay(services, mismatch);

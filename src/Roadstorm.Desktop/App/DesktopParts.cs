@@ -19,10 +19,11 @@ namespace Roadstorm.Desktop.App;
 /// </summary>
 internal sealed class DesktopParts : IDisposable
 {
-    public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench)
+    /// <param name="fontAhead">The interface font's search, begun before the window opened for the font the settings named then.</param>
+    public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench, Task<FontLibrary.FontSearch>? fontAhead = null)
     {
-        // The font's file and atlas need no OpenGL: they are made while the sound and the 3D view start.
-        var font = FontLibrary.Begin(services.Settings.FontPath);
+        // The font's file and atlas need no OpenGL: they are made while the window opens, the sound and the 3D view start.
+        var font = FontLibrary.Reuse(fontAhead, services.FontPathAhead(), services.Settings.FontPath);
         Bench = bench;
         Options = options;
         Services = services;

@@ -27,7 +27,18 @@ public sealed class GameServices : IDisposable
         if (options.LogConsole) sinks.Add(new TextWriterLogSink(Console.Out));
         foreach (var sink in sinks) HostLog.AddSink(sink);
         if (fileLog?.Problem is { } problem) Console.Error.WriteLine(problem);
+        if (!options.Headless)
+        {
+            // Both wait for the window to open; their first use costs less when it has already been paid.
+            settingsAhead = SettingsFile.ParseAhead(Folders.SettingsPath);
+            Task.Run(StoreWarmup.Run);
+        }
     }
+
+    private readonly Task<SettingsFile.ParsedAhead?>? settingsAhead;
+
+    /// <summary>The interface font the settings file names as it was read ahead (waits for that read; the defaults' when there is none).</summary>
+    public string FontPathAhead() => (settingsAhead?.GetAwaiter().GetResult()?.Settings ?? DesktopSettings.Default).FontPath;
 
     /// <summary>True when another copy holds the data folder: nothing is written there.</summary>
     public bool ReadOnly { get; }
@@ -68,7 +79,8 @@ public sealed class GameServices : IDisposable
     private DesktopSettings LoadSettings()
     {
         var messages = new List<string>();
-        var loaded = ReadOnly ? SettingsFile.Load(Folders.SettingsPath, messages) : SettingsFile.LoadOrCreate(Folders.SettingsPath, messages);
+        var ahead = settingsAhead?.GetAwaiter().GetResult();
+        var loaded = ReadOnly ? SettingsFile.Load(Folders.SettingsPath, messages, ahead) : SettingsFile.LoadOrCreate(Folders.SettingsPath, messages, ahead);
         foreach (var m in messages) HostLog.Write(m);
         return loaded;
     }

@@ -12,6 +12,7 @@ namespace Roadstorm.Desktop.App;
 internal sealed class GuestPlay
 {
     private readonly SideSession side;
+    private readonly IDisposable? sound;
     private readonly ReplayRecorder recording;
     private bool wasInRun;
     private bool oneRun;
@@ -20,10 +21,11 @@ internal sealed class GuestPlay
 
     private GhostView? playerGhost;
 
-    private GuestPlay(string title, SideSession side, GameSession session)
+    private GuestPlay(string title, SideSession side, GameSession session, IDisposable? sound)
     {
         Title = title;
         this.side = side;
+        this.sound = sound;
         Session = session;
         recording = ReplayCommands.RecordInMemory(session);
         recording.ClaimMade += claim =>
@@ -49,17 +51,19 @@ internal sealed class GuestPlay
 
     /// <summary>Starts a guest session beside the shown one; it is entered (its values in place) from now.</summary>
     /// <param name="oneRun">Over as soon as its first run is left (a retry too), so each attempt is a run of its own.</param>
-    public static GuestPlay Start(string title, Func<GameSession> start, bool oneRun = false)
+    /// <param name="sound">The guest's own sound, which the session plays into; closed when the guest ends.</param>
+    public static GuestPlay Start(string title, Func<GameSession> start, bool oneRun = false, IDisposable? sound = null)
     {
         var side = new SideSession();
         side.Enter();
         try
         {
-            return new GuestPlay(title, side, start()) { oneRun = oneRun };
+            return new GuestPlay(title, side, start(), sound) { oneRun = oneRun };
         }
         catch
         {
             side.Leave();
+            sound?.Dispose();
             throw;
         }
     }
@@ -86,10 +90,11 @@ internal sealed class GuestPlay
         parts.Clock.Reset();
     }
 
-    /// <summary>Puts the values of the session it stood in for back.</summary>
+    /// <summary>Puts the values of the session it stood in for back; its sounds stop and the player's may go on.</summary>
     public void End()
     {
         Over = true;
+        sound?.Dispose();
         if (side.Inside) side.Leave();
     }
 

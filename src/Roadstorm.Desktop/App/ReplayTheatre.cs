@@ -281,8 +281,9 @@ internal sealed class ReplayTheatre
             return;
         }
         list.Close();
-        var configure = SessionFactory.Configure(parts.Services, parts.Options, new SilentAudioBackend(), app: null);
-        var guest = GuestPlay.Start($"Racing {name}", () => GameSession.Start(race.Options(configure)));
+        var sound = parts.Sound?.OpenGuest();
+        var configure = SessionFactory.Configure(parts.Services, parts.Options, (IAudioBackend?)sound ?? new SilentAudioBackend(), app: null);
+        var guest = GuestPlay.Start($"Racing {name}", () => GameSession.Start(race.Options(configure)), sound: sound);
         guest.Seat(parts, new GhostView(new Roadstorm.Hosting.Ghosts.GhostLibrary(Path.Combine(parts.Services.Folders.DataFolder, "ghosts")),
             show: true, record: false, parts.Log) { Fixed = race.Ghost });
         parts.Log.Write($"Racing {name}: level {race.ShownLevel}, its run as the ghost ({race.Ghost.Frames} frames)");
@@ -300,8 +301,9 @@ internal sealed class ReplayTheatre
     /// <summary>An attempt at the day's challenge, kept with its replay when its run ends; the DAILY screen comes back after.</summary>
     private void PlayDaily(DailyChallenge challenge)
     {
-        var configure = SessionFactory.Configure(parts.Services, parts.Options, new SilentAudioBackend(), app: null);
-        var guest = GuestPlay.Start(challenge.Title, () => challenge.Start(configure), oneRun: true);
+        var sound = parts.Sound?.OpenGuest();
+        var configure = SessionFactory.Configure(parts.Services, parts.Options, (IAudioBackend?)sound ?? new SilentAudioBackend(), app: null);
+        var guest = GuestPlay.Start(challenge.Title, () => challenge.Start(configure), oneRun: true, sound);
         var kept = false;
         guest.Claimed += claim =>
         {
@@ -332,6 +334,6 @@ internal sealed class ReplayTheatre
         var scale = UiLayout.Scale(width, height);
         var box = new ScreenRect(width / 2f - 330 * scale, 24 * scale, 660 * scale, 40 * scale);
         UiRenderer.DrawRounded(box, 12 * scale, new Color(0, 0, 0, 170));
-        parts.Ui.Text.Draw($"{guest.Title}  ·  {parts.Input.Map.KeyNames(InputAction.Back)} leaves", box, 21 * scale, TextAlign.Center, new Color(255, 196, 0, 255), false);
+        parts.Ui.Text.Draw($"{guest.Title}  ·  {InputNames.ForAction(parts.Input.Map, InputAction.Back, InputDevice.Keyboard, PadFamily.Generic)} leaves", box, 21 * scale, TextAlign.Center, new Color(255, 196, 0, 255), false);
     }
 }

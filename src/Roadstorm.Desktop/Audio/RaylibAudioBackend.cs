@@ -10,26 +10,40 @@ namespace Roadstorm.Desktop.Audio;
 /// by a silent backend driven by simulated time, so the game behaves the same with or without a
 /// sound card; raylib only makes it audible. One-shot clips play as sound aliases (several can
 /// overlap), loops as music streams, which can repeat and change pitch.
+/// A session played for a while instead of the player's (a guest) gets a backend of its own on the
+/// same device (<see cref="OpenGuest"/>): the player's voices are held where they were while it is
+/// open, and go on from there once it is closed.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly SilentAudioBackend state = new();
-    private readonly Dictionary<string, Sound> oneShots = new();
-    private readonly Dictionary<string, byte[]> loopWaves = new();
+    private readonly Mix mix;
+    private readonly RaylibAudioBackend? host;
     private readonly Dictionary<SoundSource, Voice> voices = new();
     private readonly List<Voice> voiceList = new();
+    private RaylibAudioBackend? guest;
     private bool paused;
+    // The voices are paused: everything is (paused), or a guest's sound plays instead.
+    private bool silenced;
+    private bool closed;
 
-    private RaylibAudioBackend() { }
+    private RaylibAudioBackend(Mix mix, RaylibAudioBackend? host)
+    {
+        this.mix = mix;
+        this.host = host;
+    }
 
-    public float MusicVolume { get; set; } = 1f;
-    public float EffectsVolume { get; set; } = 1f;
+    public float MusicVolume { get => mix.MusicVolume; set => mix.MusicVolume = value; }
+    public float EffectsVolume { get => mix.EffectsVolume; set => mix.EffectsVolume = value; }
 
     /// <summary>The engine plays its note through gears (<see cref="Feel.EngineNote"/>) rather than at the game's plain pitch.</summary>
-    public bool GearedEngine { get; set; } = true;
+    public bool GearedEngine { get => mix.GearedEngine; set => mix.GearedEngine = value; }
 
     /// <summary>Whether every sound is paused now (a pause menu, an advert).</summary>
     public bool Paused => paused;
+
+    // Each of a stream's two buffers: 0.19 s at 44.1 kHz.
+    private const int StreamBufferFrames = 8192;
 
     public const string NoDeviceLine = "No audio device could be opened; the game plays without sound";
 
@@ -51,7 +65,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             terminal?.WriteLine(NoDeviceLine);
             return new SilentAudioBackend();
         }
-        backend = new RaylibAudioBackend();
+        // A loop's stream is refilled once per displayed frame; a menu at rest draws 10-20 of them a
+        // second, so its buffers must outlast a frame or the stream plays a stale stretch again.
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        backend = new RaylibAudioBackend(new Mix(), host: null);
         backend.Prepare(SoundBank.Entries().Select(e => e.clip).Append(SoundBank.Engine));
         return backend;
     }
@@ -63,11 +80,27 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             if (clip is not null) AssetFor(clip, loop: clip.Category == SoundCategory.Music || clip.Name == SoundBank.EngineClip);
     }
 
+    /// <summary>
+    /// A backend for a guest session on the same device and clips: this one's voices are held,
+    /// paused where they are, until the guest is closed (<see cref="Dispose"/> on it), which stops
+    /// and lets go of the guest's voices; the next <see cref="Update"/> resumes this one's.
+    /// </summary>
+    public RaylibAudioBackend OpenGuest()
+    {
+        if (host is not null) throw new InvalidOperationException("A guest's sound has no guest of its own");
+        guest?.Dispose();
+        guest = new RaylibAudioBackend(mix, this) { paused = paused, silenced = paused };
+        // Held now, before the guest's first sound.
+        Follow(silence: true);
+        return guest;
+    }
+
     public void Play(SoundSource source)
     {
         state.Play(source);
+        if (closed) return;
         var voice = VoiceFor(source);
-        voice?.Start(source, VolumeOf(source), PitchOf(source), paused);
+        voice?.Start(source, VolumeOf(source), PitchOf(source), silenced);
     }
 
     public void Stop(SoundSource source)
@@ -80,7 +113,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Changed(SoundSource source)
     {
-        if (voices.TryGetValue(source, out var voice)) voice.Apply(VolumeOf(source), PitchOf(source), paused);
+        if (voices.TryGetValue(source, out var voice)) voice.Apply(VolumeOf(source), PitchOf(source), silenced);
     }
 
     public void Release(SoundSource source)
@@ -93,22 +126,33 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Tick(float deltaTime) => state.Tick(deltaTime);
 
-    /// <summary>Once per displayed frame: refills the streams and follows the pause and volume settings.</summary>
+    /// <summary>Once per displayed frame: refills the streams and follows the pause and volume settings, a guest's too.</summary>
     public void Update(bool pauseAll)
     {
-        if (pauseAll != paused)
+        paused = pauseAll;
+        Follow(pauseAll || guest is not null);
+        if (guest is not null)
         {
-            paused = pauseAll;
+            guest.paused = pauseAll;
+            guest.Follow(pauseAll);
+        }
+    }
+
+    private void Follow(bool silence)
+    {
+        if (silence != silenced)
+        {
+            silenced = silence;
             foreach (var voice in voiceList)
             {
-                if (paused) voice.Pause();
+                if (silenced) voice.Pause();
                 else if (voice.Source is { } s && state.IsPlaying(s)) voice.Resume(s);
                 else voice.Stop();
             }
         }
         foreach (var voice in voiceList)
         {
-            if (voice.Source is { } s) voice.Apply(VolumeOf(s), PitchOf(s), paused);
+            if (voice.Source is { } s) voice.Apply(VolumeOf(s), PitchOf(s), silenced);
             voice.Pump();
         }
     }
@@ -140,29 +184,52 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (loop)
         {
-            if (!loopWaves.TryGetValue(clip.Name, out var wav))
-                loopWaves[clip.Name] = wav = WavEncoder.Encode(ClipSynth.Make(clip.Name, clip.DurationSeconds));
+            if (!mix.LoopWaves.TryGetValue(clip.Name, out var wav))
+                mix.LoopWaves[clip.Name] = wav = WavEncoder.Encode(ClipSynth.Make(clip.Name, clip.DurationSeconds));
             return (default, wav);
         }
-        if (!oneShots.TryGetValue(clip.Name, out var sound))
+        if (!mix.OneShots.TryGetValue(clip.Name, out var sound))
         {
             var bytes = WavEncoder.Encode(ClipSynth.Make(clip.Name, clip.DurationSeconds));
             var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
             sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
-            oneShots[clip.Name] = sound;
+            mix.OneShots[clip.Name] = sound;
         }
         return (sound, null);
     }
 
+    /// <summary>A guest's: stops and lets go of its voices, and gives the sound back to its host. The player's: closes the device.</summary>
     public void Dispose()
     {
-        foreach (var voice in voiceList) voice.Dispose();
+        if (closed) return;
+        closed = true;
+        guest?.Dispose();
+        foreach (var voice in voiceList)
+        {
+            voice.Stop();
+            voice.Dispose();
+        }
         voiceList.Clear();
         voices.Clear();
-        foreach (var sound in oneShots.Values) Raylib.UnloadSound(sound);
-        oneShots.Clear();
+        if (host is not null)
+        {
+            if (ReferenceEquals(host.guest, this)) host.guest = null;
+            return;
+        }
+        foreach (var sound in mix.OneShots.Values) Raylib.UnloadSound(sound);
+        mix.OneShots.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>What the player's backend and a guest's share: the clips made once, and the volume settings.</summary>
+    private sealed class Mix
+    {
+        public readonly Dictionary<string, Sound> OneShots = new();
+        public readonly Dictionary<string, byte[]> LoopWaves = new();
+        public float MusicVolume = 1f;
+        public float EffectsVolume = 1f;
+        public bool GearedEngine = true;
     }
 
     private abstract class Voice(string clipName) : IDisposable

@@ -13,7 +13,8 @@ public static class SettingsFile
     public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>Reads the file, creating it with the defaults when it does not exist yet.</summary>
-    public static DesktopSettings LoadOrCreate(string path, List<string> messages)
+    /// <param name="ahead">The file as parsed earlier on another thread: used when the text read now is the same.</param>
+    public static DesktopSettings LoadOrCreate(string path, List<string> messages, ParsedAhead? ahead = null)
     {
         if (!RegularFile.Exists(path))
         {
@@ -29,11 +30,11 @@ public static class SettingsFile
             }
             return defaults;
         }
-        return Load(path, messages);
+        return Load(path, messages, ahead);
     }
 
     /// <summary>Reads the file; a missing one is the defaults, and nothing is written.</summary>
-    public static DesktopSettings Load(string path, List<string> messages)
+    public static DesktopSettings Load(string path, List<string> messages, ParsedAhead? ahead = null)
     {
         if (!RegularFile.Exists(path)) return DesktopSettings.Default;
         string text;
@@ -46,8 +47,35 @@ public static class SettingsFile
             messages.Add($"Settings: could not read {path} ({e.Message.TrimEnd('.')}); using the defaults");
             return DesktopSettings.Default;
         }
+        if (ahead is not null && ahead.Text == text)
+        {
+            messages.AddRange(ahead.Messages);
+            return ahead.Settings;
+        }
         return Parse(text, messages);
     }
+
+    /// <summary>A settings text and what <see cref="Parse"/> made of it.</summary>
+    public sealed record ParsedAhead(string Text, DesktopSettings Settings, IReadOnlyList<string> Messages);
+
+    /// <summary>
+    /// Reads and parses the file on another thread, writing nothing and saying nothing, so the TOML
+    /// reader's start-up is done by the time the window has opened; null when there is no file to read.
+    /// </summary>
+    public static Task<ParsedAhead?> ParseAhead(string path) => Task.Run(() =>
+    {
+        try
+        {
+            if (!RegularFile.Exists(path)) return null;
+            var text = RegularFile.ReadAllText(path, MaxFileBytes);
+            var messages = new List<string>();
+            return new ParsedAhead(text, Parse(text, messages), messages);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    });
 
     public static bool TrySave(string path, DesktopSettings settings, List<string> messages)
     {

@@ -46,7 +46,12 @@ public sealed class DailyScreen
         recent = records.RecentBests(day.Date);
         focus = 0;
         IsOpen = true;
+        opening = true;
     }
+
+    // The press that opened the screen (Enter on DAILY) is not also a press of its Play.
+    private bool opening;
+    private static readonly FrameInput none = new();
 
     public void Close() => IsOpen = false;
 
@@ -59,6 +64,8 @@ public sealed class DailyScreen
     public DailyChoice Draw(int width, int height, FrameInput frame)
     {
         if (!IsOpen || challenge is null) return DailyChoice.None;
+        if (opening) frame = none;
+        opening = false;
         var scale = UiLayout.Scale(width, height);
         var alt = frame.IsHeld(InputBinding.Key(KeyboardKey.LeftAlt)) || frame.IsHeld(InputBinding.Key(KeyboardKey.RightAlt));
         var confirmed = map.WentDown(InputAction.Confirm, frame) && !alt;

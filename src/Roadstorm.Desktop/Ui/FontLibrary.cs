@@ -42,6 +42,21 @@ public static class FontLibrary
     /// </summary>
     public static Task<FontSearch> Begin(string configured) => Task.Run(() => Search(configured));
 
+    /// <summary>As <see cref="Begin(string)"/>, for the font named by <paramref name="configured"/>, asked on that thread.</summary>
+    public static Task<FontSearch> Begin(Func<string> configured) => Task.Run(() => Search(configured()));
+
+    /// <summary>
+    /// The search begun ahead, when it was for <paramref name="configured"/> (it goes on undisturbed);
+    /// else it is let go and one for <paramref name="configured"/> begins.
+    /// </summary>
+    public static Task<FontSearch> Reuse(Task<FontSearch>? ahead, string aheadFor, string configured)
+    {
+        if (ahead is null) return Begin(configured);
+        if (aheadFor == configured) return ahead;
+        ahead.GetAwaiter().GetResult().Discard();
+        return Begin(configured);
+    }
+
     /// <summary>The font begun with <see cref="Begin"/> as a texture, its lines in the log in the order they came.</summary>
     public static InterfaceFont Load(Task<FontSearch> begun, EngineLog log)
     {
@@ -85,6 +100,19 @@ public static class FontLibrary
         public string Configured { get; } = configured;
         public string? Path { get; private set; }
         public InterfaceFont.Prepared? Font { get; private set; }
+
+        /// <summary>Lets go of the prepared font (a search that is not used).</summary>
+        internal void Discard()
+        {
+            if (Font is { } prepared)
+            {
+                Raylib.UnloadImage(prepared.Atlas);
+                Raylib.UnloadFont(prepared.Font);
+            }
+            Font = null;
+            rest?.Dispose();
+            rest = null;
+        }
 
         internal void Write(string line)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using Roadstorm.Desktop.Input;
 
@@ -34,6 +35,12 @@ public sealed class ReplaysScreen
     private string status = "";
     private FrameInput frame = new();
 
+    // The files are read off the window's thread, newest first; rows fill in as they are read, and a
+    // file read once is not read again while it stays the same.
+    private readonly ConcurrentQueue<ReplayEntry> readIn = new();
+    private readonly Dictionary<(string, DateTime, long), ReplayEntry> known = new();
+    private CancellationTokenSource? reading;
+
     public ReplaysScreen(TextPainter text, ActionMap map)
     {
         this.text = text;
@@ -54,25 +61,68 @@ public sealed class ReplaysScreen
         catalog = replays;
         verification = checks;
         IsOpen = true;
+        opening = true;
         confirmingDelete = false;
         focus = 0;
         Refresh();
         status = entries.Count == 0 ? $"No replays yet: save one from the pause menu, or copy a replay file into {replays.Folder}" : "";
     }
 
-    public void Close() => IsOpen = false;
+    public void Close()
+    {
+        IsOpen = false;
+        reading?.Cancel();
+    }
+
+    // Keys by the names the rest of the interface gives them.
+    private string KeyNames(InputAction action) => InputNames.ForAction(map, action, InputDevice.Keyboard, PadFamily.Generic);
+
+    // The press that opened the list (Enter on REPLAYS) is not also a press of its first row's Watch.
+    private bool opening;
+    private static readonly FrameInput none = new();
 
     /// <summary>Reads the folder again (a file copied in shows up), keeping the choice where it was.</summary>
     public void Refresh()
     {
         if (catalog is null) return;
         var chosen = Selected?.Path;
-        entries = catalog.List();
+        TakeRead();
+        entries = catalog.Files().Select(f => known.GetValueOrDefault(Key(f)) ?? f).ToList();
         cursor.Resize(entries.Count);
         if (chosen is not null)
             for (var i = 0; i < entries.Count; i++)
                 if (entries[i].Path == chosen) cursor.Select(i);
-        verification?.Watch(entries);
+        verification?.Watch(entries.Where(e => !e.Unread));
+        reading?.Cancel();
+        reading = null;
+        var unread = entries.Where(e => e.Unread).ToList();
+        if (unread.Count == 0) return;
+        var stop = reading = new CancellationTokenSource();
+        var queue = readIn;
+        Task.Run(() =>
+        {
+            foreach (var e in unread)
+            {
+                if (stop.IsCancellationRequested) return;
+                queue.Enqueue(ReplayCatalog.Read(e));
+            }
+        });
+    }
+
+    private static (string, DateTime, long) Key(ReplayEntry e) => (e.Path, e.Saved, e.Bytes);
+
+    // The files read since the last frame take their rows, and their claims go to be checked.
+    private void TakeRead()
+    {
+        var any = false;
+        while (readIn.TryDequeue(out var e))
+        {
+            known[Key(e)] = e;
+            any = true;
+        }
+        if (!any) return;
+        entries = entries.Select(e => e.Unread && known.TryGetValue(Key(e), out var r) ? r : e).ToList();
+        verification?.Watch(entries.Where(e => !e.Unread));
     }
 
     /// <summary>Esc: cancels the delete question, else closes the screen.</summary>
@@ -93,7 +143,9 @@ public sealed class ReplaysScreen
     public ReplaysChoice Draw(int width, int height, FrameInput input)
     {
         if (!IsOpen) return ReplaysChoice.None;
-        frame = input;
+        frame = opening ? none : input;
+        opening = false;
+        TakeRead();
         var scale = UiLayout.Scale(width, height);
         var alt = frame.IsHeld(InputBinding.Key(KeyboardKey.LeftAlt)) || frame.IsHeld(InputBinding.Key(KeyboardKey.RightAlt));
         var confirmed = map.WentDown(InputAction.Confirm, frame) && !alt;
@@ -120,7 +172,7 @@ public sealed class ReplaysScreen
         text.Draw(StatusText(), statusLine, 20 * scale, TextAlign.Center, Pale, false);
         var choice = confirmingDelete ? DrawDeleteQuestion(panel, scale, confirmed) : DrawButtons(panel, scale, confirmed);
         var hint = new ScreenRect(panel.X, panel.Y + panel.Height - 40 * scale, panel.Width, 28 * scale);
-        text.Draw($"{map.KeyNames(InputAction.FocusUp)} / {map.KeyNames(InputAction.FocusDown)} choose   ·   {map.KeyNames(InputAction.Confirm)} press   ·   Delete deletes   ·   {map.KeyNames(InputAction.Back)} back",
+        text.Draw($"{KeyNames(InputAction.FocusUp)} / {KeyNames(InputAction.FocusDown)} choose   ·   {KeyNames(InputAction.Confirm)} press   ·   {InputNames.Key(KeyboardKey.Delete)} deletes   ·   {KeyNames(InputAction.Back)} back",
             hint, 18 * scale, TextAlign.Center, new Color(160, 170, 186, 255), false);
         return choice;
     }
@@ -129,6 +181,7 @@ public sealed class ReplaysScreen
     {
         if (status.Length > 0) return status;
         if (Selected is not { } e) return "";
+        if (e.Unread) return $"{e.Name}  ·  reading…";
         if (e.Problem is not null) return e.Problem.Replace(e.Path, e.Name, StringComparison.Ordinal);
         var mark = verification?.MarkOf(e) ?? ClaimMark.Unchecked;
         if (mark == ClaimMark.NotVerified || mark == ClaimMark.DoesNotPlay)
@@ -169,7 +222,7 @@ public sealed class ReplaysScreen
             var chosen = index == cursor.Selected;
             UiRenderer.DrawRounded(row, 8 * scale, chosen ? new Color(40, 110, 200, 200) : row.Contains(frame.Pointer) ? new Color(255, 255, 255, 28) : new Color(255, 255, 255, 10));
             var color = e.Problem is null ? Color.White : new Color(240, 150, 140, 255);
-            var cells = new[] { e.SavedText, e.Level?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-", e.Problem is null ? e.Kind : "-", e.Result, e.Length, MarkText(e), e.Name };
+            var cells = new[] { e.SavedText, e.Level?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-", e.Problem is null && !e.Unread ? e.Kind : "-", e.Result, e.Length, MarkText(e), e.Name };
             var x = table.X + 12 * scale;
             for (var c = 0; c < Columns.Length; c++)
             {
@@ -192,6 +245,7 @@ public sealed class ReplaysScreen
         ClaimMark.NotVerified => "NOT verified",
         ClaimMark.NoClaims => "none",
         ClaimMark.DoesNotPlay => "does not play",
+        _ when e.Unread => "-",
         _ => "checking…",
     };
 
@@ -243,7 +297,9 @@ public sealed class ReplaysScreen
     private bool Playable()
     {
         if (Selected is { Replay: not null }) return true;
-        status = Selected is null ? "No replay chosen" : $"{Selected.Name} does not read: it cannot be played";
+        status = Selected is null ? "No replay chosen"
+            : Selected.Unread ? $"{Selected.Name} is still being read"
+            : $"{Selected.Name} does not read: it cannot be played";
         return false;
     }
 

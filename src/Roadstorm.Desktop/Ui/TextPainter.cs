@@ -15,6 +15,7 @@ public sealed unsafe class TextPainter : IDisposable
     private const int LayoutLimit = 1024;
 
     private readonly NativeText native = new();
+    private readonly OutlinedTextLayers outlined = new();
     private readonly Dictionary<(string Text, int Width, int Height, int Size), Layout> layouts = new();
     private readonly Font font;
     private readonly Font? shadowed;
@@ -58,6 +59,7 @@ public sealed unsafe class TextPainter : IDisposable
     /// <summary>Starts a frame's count of the smallest text.</summary>
     public void BeginFrame()
     {
+        outlined.BeginFrame();
         SmallestCapHeight = float.MaxValue;
         SmallestText = "";
     }
@@ -116,11 +118,25 @@ public sealed unsafe class TextPainter : IDisposable
         Raylib.SetTextLineSpacing((int)(layout.Size * LineHeight));
         var p = native.Get(layout.Text);
         var w = MathF.Max(1f, MathF.Round(layout.Size * 0.06f));
+        Note(layout, text);
+        if (outlined.TryShow(layout.Text, layout.Size, color, outline, position)) return;
+        // The glyphs' quads reach past the measured text by their padding, the outline by its width.
+        var reach = (int)w + (int)MathF.Ceiling(layout.Size * 0.25f) + 2;
+        if (outlined.BeginLayer(layout.Text, layout.Size, color, outline, layout.Extent, reach, out var origin))
+        {
+            DrawOutlinePasses(p, origin, layout.Size, w, color, outline);
+            outlined.EndLayer(position);
+            return;
+        }
+        DrawOutlinePasses(p, position, layout.Size, w, color, outline);
+    }
+
+    private void DrawOutlinePasses(sbyte* p, Vector2 position, float size, float w, Color color, Color outline)
+    {
         for (var dy = -1; dy <= 1; dy++)
             for (var dx = -1; dx <= 1; dx++)
-                if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, p, position + new Vector2(dx * w, dy * w), layout.Size, Spacing(layout.Size), outline);
-        Raylib.DrawTextEx(font, p, position, layout.Size, Spacing(layout.Size), color);
-        Note(layout, text);
+                if (dx != 0 || dy != 0) Raylib.DrawTextEx(font, p, position + new Vector2(dx * w, dy * w), size, Spacing(size), outline);
+        Raylib.DrawTextEx(font, p, position, size, Spacing(size), color);
     }
 
     private void Note(Layout layout, string text)
@@ -208,5 +224,9 @@ public sealed unsafe class TextPainter : IDisposable
         return result.ToString();
     }
 
-    public void Dispose() => native.Dispose();
+    public void Dispose()
+    {
+        outlined.Dispose();
+        native.Dispose();
+    }
 }

@@ -7,6 +7,9 @@ public sealed record ReplayEntry(string Path, DateTime Saved, long Bytes, Replay
 {
     public string Name => System.IO.Path.GetFileName(Path);
 
+    /// <summary>Listed but not read yet (<see cref="ReplayCatalog.Read"/>): nothing is known of it but its file.</summary>
+    public bool Unread { get; init; }
+
     public RunClaim? FirstRun => Replay is { Claims.Count: > 0 } r ? r.Claims[0] : null;
 
     /// <summary>The level of the replay's first run (as the player counts it), or the level it starts on.</summary>
@@ -39,6 +42,7 @@ public sealed record ReplayEntry(string Path, DateTime Saved, long Bytes, Replay
     {
         get
         {
+            if (Unread) return "reading…";
             if (Problem is not null) return "does not read";
             if (Replay is null || Replay.Claims.Count == 0) return Replay?.EndFrame > 0 ? "no result recorded" : "empty";
             if (Replay.Claims.Count == 1) return ReplayCatalog.EndText(Replay.Claims[0].End);
@@ -65,26 +69,32 @@ public sealed class ReplayCatalog(string folder)
 
     public string Folder { get; } = folder;
 
-    public IReadOnlyList<ReplayEntry> List()
+    public IReadOnlyList<ReplayEntry> List() => Files().Select(Read).ToList();
+
+    /// <summary>The listed files, newest first, none of them read yet: a folder of large files lists at once.</summary>
+    public IReadOnlyList<ReplayEntry> Files()
     {
         if (!Directory.Exists(Folder)) return [];
-        var files = new DirectoryInfo(Folder).EnumerateFiles("*.txt")
+        return new DirectoryInfo(Folder).EnumerateFiles("*.txt")
             .Where(f => f.LinkTarget is null && (f.Attributes & FileAttributes.Directory) == 0)
             .OrderByDescending(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal)
-            .Take(MaxListed);
-        var entries = new List<ReplayEntry>();
-        foreach (var file in files)
+            .Take(MaxListed)
+            .Select(f => new ReplayEntry(f.FullName, f.LastWriteTimeUtc, f.Length, null, null) { Unread = true })
+            .ToList();
+    }
+
+    /// <summary>A listed file read: its replay, or why it does not read. Touches nothing but the file, so any thread may read.</summary>
+    public static ReplayEntry Read(ReplayEntry listed)
+    {
+        if (!listed.Unread) return listed;
+        try
         {
-            try
-            {
-                entries.Add(new ReplayEntry(file.FullName, file.LastWriteTimeUtc, file.Length, ReplayReader.ReadFile(file.FullName), null));
-            }
-            catch (ReplayFormatException e)
-            {
-                entries.Add(new ReplayEntry(file.FullName, file.LastWriteTimeUtc, file.Length, null, e.Message));
-            }
+            return listed with { Replay = ReplayReader.ReadFile(listed.Path), Unread = false };
         }
-        return entries;
+        catch (ReplayFormatException e)
+        {
+            return listed with { Problem = e.Message, Unread = false };
+        }
     }
 
     /// <summary>Deletes a listed replay; the line to show.</summary>

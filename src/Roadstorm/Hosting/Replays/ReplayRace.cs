@@ -92,16 +92,25 @@ public sealed class ReplayRace
 
     /// <summary>
     /// The options of the player's session: the replay's seed, a copy of the progress its run began
-    /// with (on the ghost's level), in the run from the first frame, without adverts. The caller
-    /// starts it beside its own session.
+    /// with (on the ghost's level), the car its run was driven in, in the run from the first frame,
+    /// without adverts. The caller starts it beside its own session (the car is one of the
+    /// class-level values, which a side session keeps apart from the player's).
     /// </summary>
     public GameSessionOptions Options(Func<GameSessionOptions, GameSessionOptions>? configure = null)
     {
         var options = configure?.Invoke(new GameSessionOptions()) ?? new GameSessionOptions();
         var prefs = MemoryPreferenceStore.CopyOf(progress);
         prefs.SetFloat(SavedKeys.Level, Ghost.Level);
+        var services = options.ConfigureServices;
+        var car = Ghost.Car;
         return options with
         {
+            // After the values are reset and before the run scene is built, which builds the chosen car.
+            ConfigureServices = runtime =>
+            {
+                services?.Invoke(runtime);
+                if (car is >= 1 and <= 3) MenuDataHandler.carsel = car;
+            },
             Prefs = prefs,
             Random = null,
             Seed = Replay.Header.Seed,

@@ -1,0 +1,152 @@
+using Raylib_cs;
+using Roadstorm.Desktop.Rendering;
+
+namespace Roadstorm.Desktop.Ui;
+
+/// <summary>
+/// Outlined texts that stay the same from frame to frame, each drawn once into a layer of its own
+/// and then put on screen in one pass. An outline is the text eight times over, shifted round it,
+/// then the text itself: nine passes a software rasterizer fills pixel by pixel, where the layer is
+/// one. The layer holds the nine passes as they cover each pixel (drawn the same way at the same
+/// place within a pixel), blended as premultiplied colour, so it lays them on what is behind in one
+/// step; only the rounding of that one step differs from the nine. A text is drawn in passes on
+/// the frame it first shows; its layer is made when it shows again.
+/// </summary>
+internal sealed class OutlinedTextLayers : IDisposable
+{
+    // GL blend factors and equation.
+    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+    private const uint ScissorTest = 0x0C11;
+    // Layers not drawn for this many frames go; past this many pixels in all, the oldest go first.
+    private const int KeepFrames = 120;
+    private const long MostPixels = 4_000_000;
+    private const int LargestSide = 2048;
+
+    private readonly Dictionary<Key, Layer> layers = new();
+    private readonly Dictionary<Key, long> seen = new();
+    private readonly List<Key> stale = new();
+    private readonly unsafe delegate* unmanaged<uint, byte> isEnabled;
+    private (Key Key, Layer Layer)? making;
+    private long frame;
+    private long pixels;
+
+    public unsafe OutlinedTextLayers()
+    {
+        isEnabled = (delegate* unmanaged<uint, byte>)GlFunctions.Find("glIsEnabled");
+    }
+
+    private readonly record struct Key(string Text, float Size, Color Color, Color Outline);
+
+    private sealed class Layer(RenderTexture2D target, int margin)
+    {
+        public RenderTexture2D Target { get; } = target;
+        public int Margin { get; } = margin;
+        public long LastFrame { get; set; }
+        public long Pixels => (long)Target.Texture.Width * Target.Texture.Height;
+    }
+
+    /// <summary>Once a frame, before any text: every so often the layers of texts no longer shown go.</summary>
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % KeepFrames != 0) return;
+        stale.Clear();
+        foreach (var (key, layer) in layers)
+            if (frame - layer.LastFrame > KeepFrames) stale.Add(key);
+        foreach (var key in stale) Drop(key);
+        stale.Clear();
+        foreach (var (key, last) in seen)
+            if (frame - last > 1) stale.Add(key);
+        foreach (var key in stale) seen.Remove(key);
+        stale.Clear();
+    }
+
+    /// <summary>Draws the outlined text from its layer with the text's origin at <paramref name="position"/>, if it has one.</summary>
+    public bool TryShow(string text, float size, Color color, Color outline, Vector2 position)
+    {
+        if (!layers.TryGetValue(new Key(text, size, color, outline), out var layer)) return false;
+        layer.LastFrame = frame;
+        Show(layer, position);
+        return true;
+    }
+
+    /// <summary>
+    /// Starts the text's layer when it showed last frame too: draw its nine passes with the text's
+    /// origin at <paramref name="origin"/>, then call <see cref="EndLayer"/>. False when it is drawn
+    /// in passes on screen this frame (new, too big, or a layer cannot be made here).
+    /// </summary>
+    /// <param name="reach">Pixels the passes may reach beyond <paramref name="extent"/> on every side.</param>
+    public bool BeginLayer(string text, float size, Color color, Color outline, Vector2 extent, int reach, out Vector2 origin)
+    {
+        origin = new Vector2(reach, reach);
+        var key = new Key(text, size, color, outline);
+        var before = seen.TryGetValue(key, out var last) ? last : long.MinValue;
+        seen[key] = frame;
+        if (before != frame - 1 || making is not null || ScissorOn()) return false;
+        var width = (int)MathF.Ceiling(extent.X) + 2 * reach;
+        var height = (int)MathF.Ceiling(extent.Y) + 2 * reach;
+        if (width <= 0 || height <= 0 || width > LargestSide || height > LargestSide) return false;
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0) return false;
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Colour blends as on screen; coverage adds up, so the layer lays on in one step what the passes would.
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        making = (key, new Layer(target, reach));
+        return true;
+    }
+
+    /// <summary>Ends the layer begun by <see cref="BeginLayer"/> and draws it with the text's origin at <paramref name="position"/>.</summary>
+    public void EndLayer(Vector2 position)
+    {
+        if (making is not { } m) return;
+        making = null;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        m.Layer.LastFrame = frame;
+        layers[m.Key] = m.Layer;
+        pixels += m.Layer.Pixels;
+        while (pixels > MostPixels && layers.Count > 1) Drop(Oldest(m.Key));
+        Show(m.Layer, position);
+    }
+
+    private static void Show(Layer layer, Vector2 position)
+    {
+        var texture = layer.Target.Texture;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // A framebuffer's texture is upside down.
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), position - new Vector2(layer.Margin, layer.Margin), Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    private unsafe bool ScissorOn() => isEnabled == null || isEnabled(ScissorTest) != 0;
+
+    private Key Oldest(Key keep)
+    {
+        var oldest = keep;
+        var at = long.MaxValue;
+        foreach (var (key, layer) in layers)
+            if (!key.Equals(keep) && layer.LastFrame < at)
+            {
+                at = layer.LastFrame;
+                oldest = key;
+            }
+        return oldest;
+    }
+
+    private void Drop(Key key)
+    {
+        if (!layers.Remove(key, out var layer)) return;
+        pixels -= layer.Pixels;
+        Raylib.UnloadRenderTexture(layer.Target);
+    }
+
+    public void Dispose()
+    {
+        foreach (var layer in layers.Values) Raylib.UnloadRenderTexture(layer.Target);
+        layers.Clear();
+        pixels = 0;
+    }
+}
