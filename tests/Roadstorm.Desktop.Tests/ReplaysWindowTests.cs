@@ -45,6 +45,33 @@ public class ReplaysWindowTests(VirtualDisplay display) : IClassFixture<VirtualD
         }
     }
 
+    [WindowFact("xdotool")]
+    public void A_replay_left_chosen_on_the_list_a_moment_opens_with_its_checkpoints_made_so_a_seek_to_its_end_is_short()
+    {
+        Assert.True(display.Name is not null, display.Problem);
+        Assert.Null(SyntheticInput.Missing());
+        using var dir = new DataDir();
+        var folder = Path.Combine(dir.Path, "replays");
+        Directory.CreateDirectory(folder);
+        var recorded = GameProcess.Run(["--headless", "--autopilot", "--seed", "7", "--frames", "8000", "--data-dir", Path.Combine(dir.Path, "elsewhere"), "--record", Path.Combine(folder, "long.txt")]);
+        Assert.True(File.Exists(Path.Combine(folder, "long.txt")), recorded.Errors);
+
+        using var game = new RecordedGame(display.Name!, dir, "--seed", "5", "--replays");
+        var keys = new SyntheticInput(display.Name!);
+        Assert.True(keys.FocusWindow("Roadstorm", game.Process.Id, TimeSpan.FromSeconds(60)), "the window never showed");
+        Assert.True(RecordedGame.WaitFor(() => dir.LogLines().Any(l => l == $"Replays opened: 1 in {folder}"), 120), "the REPLAYS screen never opened");
+        // A few seconds on the row: what a player takes to read it.
+        Thread.Sleep(4000);
+        keys.Press("Return", 0.2);
+        keys.Press("End", 1);
+        Assert.True(RecordedGame.WaitFor(() => Sought(dir).Count > 0, 20), "the seek to the end was not made");
+
+        var line = dir.LogLines().First(l => l.StartsWith("Replay sought to frame", StringComparison.Ordinal));
+        var simulated = long.Parse(Regex.Match(line, @": (\d+) frames re-simulated").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // From the checkpoint nearest the end (they are 900 frames apart), not from the start.
+        Assert.True(simulated <= 900, line);
+    }
+
     private static List<long> Sought(DataDir dir) =>
         dir.LogLines().Select(l => Regex.Match(l, @"^Replay sought to frame (\d+): \d+ frames re-simulated")).Where(m => m.Success)
             .Select(m => long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();

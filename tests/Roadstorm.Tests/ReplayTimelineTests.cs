@@ -87,6 +87,45 @@ public class ReplayTimelineTests(ClaimedRecording recording) : IClassFixture<Cla
         Assert.InRange(worst, 1, timeline.Spacing * 3 / 2);
     }
 
+    [Fact]
+    public void A_drag_back_along_the_bar_shows_forward_plays_frames_near_the_pointer_uses_up_no_checkpoint_and_ends_on_the_exact_frame()
+    {
+        var replay = recording.Parse();
+        var straight = StraightPlay(replay);
+        var timeline = new ReplayTimeline(replay);
+        timeline.Enter();
+        while (timeline.Prepare(5_000)) { }
+        var checkpoints = timeline.Checkpoints.ToList();
+        timeline.SeekTo(timeline.EndFrame);
+        var shown = new List<(long Asked, long Frame, long Simulated, string Print)>();
+        // A drag forward a little, then back nearly to the start, a displayed frame's work between each.
+        var targets = new long[] { timeline.EndFrame - 40, timeline.EndFrame - 10 }
+            .Concat(Enumerable.Range(1, 40).Select(i => timeline.EndFrame - i * (timeline.EndFrame - 50) / 40));
+        foreach (var target in targets)
+        {
+            timeline.ScrubTo(target);
+            shown.Add((target, timeline.Frame, timeline.LastSeekFrames, Fingerprint(timeline.Session)));
+            timeline.Prepare(300);
+        }
+        var left = timeline.Checkpoints.ToList();
+        timeline.SeekTo(1234);
+        var end = (timeline.Frame, timeline.LastSeekFrames, Fingerprint(timeline.Session));
+        timeline.Leave();
+
+        Assert.All(shown, s =>
+        {
+            Assert.Equal(straight[(int)s.Frame], s.Print);
+            // Two spacings short at most: the exact seek to the end used up the checkpoint below it, made again meanwhile.
+            Assert.InRange(s.Frame, s.Asked - 2 * timeline.Spacing, s.Asked);
+            Assert.InRange(s.Simulated, 0, timeline.Spacing);
+        });
+        // Every checkpoint of before still has a session parked at it or within half a spacing after
+        // it (the one the seek to the end used up is made again).
+        Assert.All(checkpoints, c => Assert.Contains(left, l => l >= c && l <= c + timeline.Spacing / 2));
+        Assert.Equal((1234L, straight[1234]), (end.Frame, end.Item3));
+        Assert.InRange(end.LastSeekFrames, 0, timeline.Spacing);
+    }
+
     [Theory]
     [InlineData(500)]
     [InlineData(1500)]

@@ -9,7 +9,8 @@ namespace Roadstorm.Bench.Perf;
 /// <c>frames</c> (default 36000, ten minutes) from the main menu, recorded in memory; then a
 /// timeline of that replay is sought to its end before any checkpoint exists, prepared, and sought
 /// to spread-out points and a frame back at a time (with a paused window's checkpoint work between),
-/// and sought a quarter, half, three quarters and all the way a second after opening. Prints
+/// dragged back from the end to a quarter (scrubs, then the exact seek where the drag ends), and sought a quarter, half, three quarters and all the
+/// way a second after opening, and to the end after a second chosen on the list. Prints
 /// milliseconds and the timeline's memory.
 /// </summary>
 public static class TheatreSeekMode
@@ -46,6 +47,20 @@ public static class TheatreSeekMode
             fresh.Leave();
         }
 
+        // Chosen on the REPLAYS list for a second before Watch (a list at rest draws 20 frames a
+        // second, each with a paused window's checkpoint work), then straight to the end.
+        var listed = new ReplayTimeline(replay);
+        for (var f = 0; f < 20; f++)
+        {
+            listed.Enter();
+            listed.Prepare(1500);
+            listed.Leave();
+        }
+        listed.Enter();
+        var afterList = Time(() => listed.SeekTo(listed.EndFrame));
+        var afterListFrames = listed.LastSeekFrames;
+        listed.Leave();
+
         var before = Heap();
         var timeline = new ReplayTimeline(replay);
         timeline.Enter();
@@ -72,6 +87,21 @@ public static class TheatreSeekMode
             backFrames.Add(timeline.LastSeekFrames);
             for (var f = 0; f < 20; f++) timeline.Prepare(1500);
         }
+        // The bar dragged from the end back to a quarter over two seconds, paused: a scrub every
+        // displayed frame with that frame's checkpoint work between, then the exact seek where it ends.
+        while (timeline.Prepare(1000)) { }
+        timeline.SeekTo(timeline.EndFrame);
+        var drag = new List<double>();
+        var dragFrames = new List<long>();
+        for (var i = 1; i <= 120; i++)
+        {
+            var target = timeline.EndFrame - timeline.EndFrame * 3 / 4 * i / 120;
+            drag.Add(Time(() => timeline.ScrubTo(target)));
+            dragFrames.Add(timeline.LastSeekFrames);
+            timeline.Prepare(1500);
+        }
+        var dragEnd = Time(() => timeline.SeekTo(timeline.EndFrame / 4 + timeline.Spacing / 3));
+        var dragEndFrames = timeline.LastSeekFrames;
         var memory = Heap() - before;
         timeline.Leave();
         seeks.Sort();
@@ -85,6 +115,8 @@ public static class TheatreSeekMode
         Console.WriteLine($"prepare_all_ms: {prepare:0.0}");
         Console.WriteLine($"seek_after_1s_worst_ms: {early.Max(e => e.Ms):0.0}");
         Console.WriteLine($"seek_after_1s_frames_worst: {early.Max(e => e.Frames)}");
+        Console.WriteLine($"seek_to_end_after_list_1s_ms: {afterList:0.0}");
+        Console.WriteLine($"seek_to_end_after_list_1s_frames: {afterListFrames}");
         Console.WriteLine($"seek_median_ms: {seeks[seeks.Count / 2]:0.0}");
         Console.WriteLine($"seek_worst_ms: {seeks[^1]:0.0}");
         Console.WriteLine($"frame_back_median_ms: {back[back.Count / 2]:0.0}");
@@ -94,6 +126,11 @@ public static class TheatreSeekMode
         Console.WriteLine($"seek_frames_worst: {seekFrames[^1]}");
         Console.WriteLine($"frame_back_frames_median: {backFrames[backFrames.Count / 2]}");
         Console.WriteLine($"frame_back_frames_worst: {backFrames[^1]}");
+        Console.WriteLine($"drag_back_median_ms: {drag.Order().ElementAt(drag.Count / 2):0.0}");
+        Console.WriteLine($"drag_back_worst_ms: {drag.Max():0.0}");
+        Console.WriteLine($"drag_back_frames_worst: {dragFrames.Max()}");
+        Console.WriteLine($"drag_end_seek_ms: {dragEnd:0.0}");
+        Console.WriteLine($"drag_end_seek_frames: {dragEndFrames}");
         Console.WriteLine($"cold_rate_frames_per_s: {timeline.EndFrame / (cold / 1000):0}");
         Console.WriteLine($"timeline_heap_mb: {memory / 1048576.0:0.0}");
         GC.KeepAlive(timeline);

@@ -29,6 +29,9 @@ internal sealed class ReplayTheatre
     private readonly CatalogVerification verification;
     private readonly ReplayCatalog catalog;
     private ReplayTimeline? timeline;
+    // The chosen row's timeline, its checkpoints made while the list is up, so a seek soon after
+    // Watch does not re-simulate from the start.
+    private (Replay Replay, ReplayTimeline Timeline)? warm;
     private ReplayInputs? inputs;
     private string title = "";
     private bool paused;
@@ -85,7 +88,9 @@ internal sealed class ReplayTheatre
         else if (list.IsOpen)
         {
             list.Back();
-            if (!list.IsOpen) parts.Clock.Reset();
+            if (list.IsOpen) return;
+            warm = null;
+            parts.Clock.Reset();
         }
     }
 
@@ -100,7 +105,9 @@ internal sealed class ReplayTheatre
     {
         if (timeline is null)
         {
-            if (list.IsOpen) verification.Advance(VerifyPerFrame);
+            if (!list.IsOpen) return;
+            verification.Advance(VerifyPerFrame);
+            Warm(list.Selected?.Replay);
             return;
         }
         if (!paused && stopped is null)
@@ -166,6 +173,7 @@ internal sealed class ReplayTheatre
                 Race(replay, entry.Name);
                 break;
             case ReplaysChoice.Close:
+                warm = null;
                 parts.Clock.Reset();
                 break;
         }
@@ -175,11 +183,37 @@ internal sealed class ReplayTheatre
     public ScreenRect? PanelRect(int width, int height) =>
         Watching ? PlaybackControls.PanelRect(width, height) : list.IsOpen ? list.PanelRect(width, height) : daily.IsOpen ? daily.PanelRect(width, height) : null;
 
+    private void Warm(Replay? chosen)
+    {
+        if (!ReferenceEquals(warm?.Replay, chosen)) warm = null;
+        if (chosen is null) return;
+        try
+        {
+            warm ??= (chosen, new ReplayTimeline(chosen, Quiet));
+        }
+        catch (ReplayFormatException)
+        {
+            // Watch says why.
+            return;
+        }
+        var t = warm.Value.Timeline;
+        t.Enter();
+        try
+        {
+            t.Prepare(PrepareWhilePaused);
+        }
+        finally
+        {
+            t.Leave();
+        }
+    }
+
     public void Watch(Replay replay, string name)
     {
         try
         {
-            timeline = new ReplayTimeline(replay, Quiet);
+            timeline = ReferenceEquals(warm?.Replay, replay) ? warm!.Value.Timeline : new ReplayTimeline(replay, Quiet);
+            warm = null;
         }
         catch (ReplayFormatException e)
         {
@@ -227,7 +261,7 @@ internal sealed class ReplayTheatre
                 if (stopped is null && StepWatched()) CaptureTwice();
                 break;
             case PlaybackAsk.Seek:
-                SeekTo(command.Frame);
+                SeekTo(command.Frame, command.Scrub);
                 break;
             case PlaybackAsk.Slower:
                 speed = Math.Max(0, speed - 1);
@@ -241,14 +275,15 @@ internal sealed class ReplayTheatre
         }
     }
 
-    private void SeekTo(long frame)
+    private void SeekTo(long frame, bool scrub = false)
     {
         var t = timeline!;
         var from = t.Frame;
         var watch = Stopwatch.StartNew();
         try
         {
-            t.SeekTo(frame);
+            if (scrub) t.ScrubTo(frame);
+            else t.SeekTo(frame);
             // Back before where it stopped, it plays again.
             if (stopped is not null && t.Frame < stoppedAt) stopped = null;
         }
@@ -281,6 +316,7 @@ internal sealed class ReplayTheatre
             return;
         }
         list.Close();
+        warm = null;
         var sound = parts.Sound?.OpenGuest();
         var configure = SessionFactory.Configure(parts.Services, parts.Options, (IAudioBackend?)sound ?? new SilentAudioBackend(), app: null);
         var guest = GuestPlay.Start($"Racing {name}", () => GameSession.Start(race.Options(configure)), sound: sound);

@@ -6,8 +6,11 @@ namespace Roadstorm.Desktop.Ui;
 
 public enum PlaybackAsk { None, TogglePause, FrameBack, FrameForward, Seek, Slower, Faster, Close }
 
-/// <summary>What the controls were asked this frame; <see cref="Frame"/> is where a seek goes.</summary>
-public readonly record struct PlaybackCommand(PlaybackAsk Ask, long Frame = 0);
+/// <summary>
+/// What the controls were asked this frame; <see cref="Frame"/> is where a seek goes. A seek of a
+/// drag under way is a <see cref="Scrub"/> (shown at once, near the frame); the drag's end seeks exactly.
+/// </summary>
+public readonly record struct PlaybackCommand(PlaybackAsk Ask, long Frame = 0, bool Scrub = false);
 
 /// <summary>What the controls show: where the playback is and how it plays.</summary>
 public readonly record struct PlaybackState(long Frame, long EndFrame, bool Paused, float Speed, InputsAt Inputs, string Title);
@@ -35,6 +38,7 @@ public sealed class PlaybackControls
     private ActionMap map;
     private int focus = 3;
     private bool dragging;
+    private bool dragged;
 
     public PlaybackControls(TextPainter text, ActionMap map)
     {
@@ -92,7 +96,7 @@ public sealed class PlaybackControls
         Raylib.DrawRectangleGradientV((int)panel.X, (int)panel.Y, (int)panel.Width, (int)(24 * scale), new Color(8, 12, 22, 0), new Color(8, 12, 22, 225));
         Raylib.DrawRectangle((int)panel.X, (int)(panel.Y + 24 * scale), (int)panel.Width, (int)(panel.Height - 24 * scale) + 1, new Color(8, 12, 22, 225));
         var bar = BarRect(width, height);
-        if (Bar(bar, frame, state, checkpoints, scale) is { } seek) command = new PlaybackCommand(PlaybackAsk.Seek, seek);
+        if (Bar(bar, frame, state, checkpoints, scale) is { } seek) command = seek;
         var info = new ScreenRect(bar.X, bar.Y - 36 * scale, bar.Width, 30 * scale);
         text.Draw($"{TimeText(state.Frame)} / {TimeText(state.EndFrame)}   ·   frame {state.Frame.ToString(CultureInfo.InvariantCulture)}", info, 22 * scale, TextAlign.Left, Color.White, true);
         text.Draw(state.Paused ? "PAUSED" : $"playing {SpeedText(state.Speed)}", info, 24 * scale, TextAlign.Center, state.Paused ? Gold : Color.White, true);
@@ -143,10 +147,10 @@ public sealed class PlaybackControls
     }
 
     /// <summary>Draws the bar; the frame asked for by a click or a drag on it.</summary>
-    private long? Bar(ScreenRect bar, FrameInput frame, in PlaybackState state, IEnumerable<long> checkpoints, float scale)
+    private PlaybackCommand? Bar(ScreenRect bar, FrameInput frame, in PlaybackState state, IEnumerable<long> checkpoints, float scale)
     {
         var mouse = new InputBinding(InputSource.Mouse, 0);
-        long? asked = null;
+        PlaybackCommand? asked = null;
         for (var i = 0; i < frame.Edges.Count; i++)
         {
             var edge = frame.Edges[i];
@@ -155,11 +159,21 @@ public sealed class PlaybackControls
             if (edge.Down && grab.Contains(edge.Position))
             {
                 dragging = true;
-                asked = FrameAt(bar, edge.Position.X, state.EndFrame);
+                dragged = false;
+                asked = new(PlaybackAsk.Seek, FrameAt(bar, edge.Position.X, state.EndFrame));
             }
-            else if (!edge.Down) dragging = false;
+            else if (!edge.Down)
+            {
+                // Let go after a drag: the exact frame where it ended.
+                if (dragging && dragged) asked = new(PlaybackAsk.Seek, FrameAt(bar, edge.Position.X, state.EndFrame));
+                dragging = false;
+            }
         }
-        if (dragging && frame.IsHeld(mouse) && frame.PointerMoved) asked = FrameAt(bar, frame.Pointer.X, state.EndFrame);
+        if (dragging && frame.IsHeld(mouse) && frame.PointerMoved)
+        {
+            dragged = true;
+            asked = new(PlaybackAsk.Seek, FrameAt(bar, frame.Pointer.X, state.EndFrame), Scrub: true);
+        }
         UiRenderer.DrawRounded(bar, bar.Height / 2, new Color(255, 255, 255, 50));
         var share = state.EndFrame > 0 ? Math.Clamp((float)state.Frame / state.EndFrame, 0f, 1f) : 0f;
         if (share > 0) UiRenderer.DrawRounded(bar with { Width = MathF.Max(bar.Height, bar.Width * share) }, bar.Height / 2, new Color(255, 196, 0, 200));

@@ -111,6 +111,57 @@ public sealed class ReplayTimeline
     }
 
     /// <summary>
+    /// Shows about <paramref name="frame"/> at once while the bar is dragged, using up no checkpoint:
+    /// a session no checkpoint depends on goes on to the frame when it is at most a spacing behind
+    /// it; otherwise the nearest session parked at or below the frame is shown as it stands (a
+    /// spacing or so short of it, two while a checkpoint used up before the drag is made again). Each seek of a drag would otherwise use up the checkpoint it started
+    /// from, and a drag back would soon re-simulate from the start. A <see cref="SeekTo"/> where
+    /// the drag ends shows the exact frame.
+    /// </summary>
+    public void ScrubTo(long frame)
+    {
+        var target = Math.Clamp(frame, 0, EndFrame);
+        LastSeekFrames = 0;
+        if (target == Frame) return;
+        Slot? free = Frame <= target && Spare(current) ? current : null;
+        foreach (var slot in parked)
+            if (slot.Frame <= target && slot.Frame > (free?.Frame ?? -1) && Spare(slot)) free = slot;
+        Slot? mark = Frame <= target ? current : null;
+        foreach (var slot in parked)
+            if (slot.Frame <= target && slot.Frame > (mark?.Frame ?? -1)) mark = slot;
+        if (free is not null && (target - free.Frame <= Spacing || free.Frame >= mark!.Frame))
+        {
+            // Close enough to reach, or the nearest there is: on by at most a spacing.
+            Show(free);
+            var from = Frame;
+            while (Frame < target && Frame - from < Spacing && Step()) { }
+            LastSeekFrames = Frame - from;
+        }
+        else if (mark is not null) Show(mark);
+        // Nothing at or below the frame (right after opening, before the shown one): an exact seek.
+        else SeekTo(target);
+    }
+
+    // Makes a parked session the shown one, its values in place; the one shown before is parked.
+    private void Show(Slot slot)
+    {
+        if (ReferenceEquals(slot, current)) return;
+        current.Side.Leave();
+        parked.Remove(slot);
+        Park(current);
+        slot.Side.Enter();
+        current = slot;
+    }
+
+    // No checkpoint is lost if it is moved: it covers no grid point that another parked session does not.
+    private bool Spare(Slot slot)
+    {
+        for (var g = Spacing; g < EndFrame; g += Spacing)
+            if (Covers(slot, g) && !parked.Any(s => !ReferenceEquals(s, slot) && Covers(s, g))) return false;
+        return true;
+    }
+
+    /// <summary>
     /// Makes checkpoints, up to <paramref name="frames"/> simulated frames of work; false once every
     /// checkpoint is there. The host calls it between frames with what time it can spare.
     /// </summary>
