@@ -47,7 +47,8 @@ internal sealed class GameLoop(DesktopParts parts, HostKeys keys, FrameDrawing d
             if (quitting) break;
             parts.Rest.Frame(pacing.FrameSeconds, ActivityWatch.AnyInput(frame), drawing.ShowsStill);
             pacing.FrameEnd(paced: bench?.Paced ?? true, resting: parts.Rest.Resting, padConnected: parts.Reader.Gamepad >= 0);
-            parts.View.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
+            // A resting screen is shown at the rest rate on purpose: its frames say nothing of whether the display's rate holds.
+            if (!parts.Rest.Resting) parts.View.FrameShown(pacing.BusySeconds, pacing.BudgetSeconds);
         }
         if (signals.CloseLine is { } line) parts.Log.Write(line);
         parts.Log.Write($"Roadstorm closed after {simulatedFrames} frames");

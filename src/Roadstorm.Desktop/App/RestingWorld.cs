@@ -181,20 +181,30 @@ internal sealed class RestingWorld : IDisposable
     // Grows the rectangle by where the shape (and its shadow on the road) can fall on screen; false when it cannot be bounded.
     private static bool Bounds(in ViewCamera view, in Placed p, int width, int height, ref float left, ref float top, ref float right, ref float bottom)
     {
+        // The unit shapes lie within the unit cube, so the turned box of the shape's size holds what is drawn.
         var centre = p.Position + Vector3.Transform(p.Offset, p.Rotation);
-        if (!Sphere(view, centre, p.Size.Length() * 0.5f, width, height, ref left, ref top, ref right, ref bottom)) return false;
+        var across = Vector3.Transform(new Vector3(p.Size.X * 0.5f, 0, 0), p.Rotation);
+        var up = Vector3.Transform(new Vector3(0, p.Size.Y * 0.5f, 0), p.Rotation);
+        var along = Vector3.Transform(new Vector3(0, 0, p.Size.Z * 0.5f), p.Rotation);
+        if (!Box(view, centre, across, up, along, width, height, ref left, ref top, ref right, ref bottom)) return false;
         if (!p.Shadow) return true;
-        // As the renderer lays it: a disc under the shape, no higher than the road, 1.25 x 1.15 of its footprint.
+        // As the renderer lays it: a disc of 1.25 x 1.15 the footprint, flat under the shape, no higher than the road, turned with its heading.
+        var ahead = Vector3.Transform(Vector3.UnitZ, p.Rotation);
+        var yaw = MathF.Atan2(ahead.X, ahead.Z);
+        var (sin, cos) = MathF.SinCos(yaw);
         var y = MathF.Min(centre.Y - p.Size.Y * 0.5f, 1.5f) + 0.08f;
-        var reach = 0.5f * MathF.Sqrt(p.Size.X * 1.25f * p.Size.X * 1.25f + p.Size.Z * 1.15f * p.Size.Z * 1.15f);
-        return Sphere(view, new Vector3(centre.X, y, centre.Z), reach, width, height, ref left, ref top, ref right, ref bottom);
+        var shadowAcross = new Vector3(cos, 0, -sin) * (p.Size.X * 1.25f * 0.5f);
+        var shadowAlong = new Vector3(sin, 0, cos) * (p.Size.Z * 1.15f * 0.5f);
+        return Box(view, new Vector3(centre.X, y, centre.Z), shadowAcross, Vector3.Zero, shadowAlong, width, height, ref left, ref top, ref right, ref bottom);
     }
 
-    private static bool Sphere(in ViewCamera view, Vector3 centre, float radius, int width, int height, ref float left, ref float top, ref float right, ref float bottom)
+    // Grows the rectangle by the corners of a box given by its centre and half axes.
+    private static bool Box(in ViewCamera view, Vector3 centre, Vector3 across, Vector3 up, Vector3 along, int width, int height,
+        ref float left, ref float top, ref float right, ref float bottom)
     {
         for (var corner = 0; corner < 8; corner++)
         {
-            var point = centre + new Vector3((corner & 1) == 0 ? -radius : radius, (corner & 2) == 0 ? -radius : radius, (corner & 4) == 0 ? -radius : radius);
+            var point = centre + ((corner & 1) == 0 ? -across : across) + ((corner & 2) == 0 ? -up : up) + ((corner & 4) == 0 ? -along : along);
             if (!ScreenProjection.Project(view, point, width, height, out var s)) return false;
             left = MathF.Min(left, s.X);
             right = MathF.Max(right, s.X);
