@@ -50,6 +50,7 @@ internal sealed class FrameDrawing
         Raylib.BeginDrawing();
         var shown = parts.Shown;
         scene.Blend = pause.IsOpen ? 1f : parts.Clock.Leftover;
+        scene.HandOverEarly = view.Software && !parts.Rest.Resting;
         // The host's effects belong to the player's session, not to the attract demo.
         scene.Overlay = attract.Active || parts.Theatre.Watching ? null : feedback;
         ui.Pictures = parts.Pictures;

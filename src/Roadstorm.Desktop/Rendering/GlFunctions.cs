@@ -49,6 +49,15 @@ public static unsafe class GlFunctions
 
     private static nint? depthRange;
 
+    /// <summary>Hands what was drawn so far to the driver to work on now, without waiting for it (glFlush).</summary>
+    public static void Flush()
+    {
+        flush ??= Find("glFlush");
+        if (flush.Value != 0) ((delegate* unmanaged<void>)flush.Value)();
+    }
+
+    private static nint? flush;
+
     /// <summary>GL_RENDERER of the current context ("llvmpipe (LLVM 19.1.7, 256 bits)", a GPU's name), or null.</summary>
     public static string? RendererName()
     {

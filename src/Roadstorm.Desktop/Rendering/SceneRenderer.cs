@@ -14,6 +14,7 @@ public sealed class SceneRenderer : IDisposable
     private const float RoadSurfaceY = 1.5f;
 
     private readonly WorldShader shader;
+    private readonly UntexturedShader skyShader = new();
     private readonly Texture2D roadTexture;
     private readonly InstancedDraw draw;
     private readonly Mesh[] meshes;
@@ -38,7 +39,7 @@ public sealed class SceneRenderer : IDisposable
         disc = MeshFactory.Disc();
     }
 
-    public bool IsValid => shader.IsValid;
+    public bool IsValid => shader.IsValid && skyShader.IsValid;
 
     // Boxes longer than this along the road are drawn sliced while the road bends; a slice of the
     // longest (a road segment) is then 75 units, and the bend's error over one under a unit, far
@@ -52,6 +53,15 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>How far the shown frame is from the last step to the next (the clock's leftover), 1 for the last step as it is.</summary>
     public float Blend { get; set; } = 1f;
+
+    /// <summary>
+    /// Hand the driver each part of the world as soon as it is sent (the road, the boxes, the rest of
+    /// the opaque world). A software rasterizer's threads shade nothing until they are handed the
+    /// frame, which otherwise happens only when it is presented; handed it early, they shade while
+    /// this thread still sends the next part. The picture is the same; each part handed over costs
+    /// the driver's threads a round of their own, so a frame that is in no hurry does without.
+    /// </summary>
+    public bool HandOverEarly { get; set; }
 
     /// <summary>What the host draws into the world besides the scene (effects, a ghost), if anything.</summary>
     public IWorldOverlay? Overlay { get; set; }
@@ -80,17 +90,24 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(1.0, maxDistance + 200.0);
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
-        shader.SetFrame(sky, skyLight, view.Position, height > 0 ? 1f - 2f * horizon / height : 1f);
+        shader.SetFrame(sky, skyLight, view.Position, height > 0 ? 1f - 2f * horizon / height : 1f, height);
         shader.SetView(view.Bend, view.PaintSmear);
         // The road lies under nearly everything, so it goes first, as it did when it sorted first among the boxes.
         draw.BeginPass(shader.RoadFor(view.PaintSmear));
         for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], roads[i]);
+        HandOver();
         draw.BeginPass(shader.Plain);
-        for (var i = 0; i < meshes.Length; i++) draw.Draw(meshes[i], opaque[i]);
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            draw.Draw(meshes[i], opaque[i]);
+            // Boxes are most of the shapes, sent nearest first.
+            if (i == (int)ShapeKind.Box) HandOver();
+        }
         InstancedDraw.EndPass();
         Rlgl.SetCullFace(CullBackFaces);
         Raylib.EndMode3D();
-        DrawSkyBehind(sky, skyLight.Fog, horizon, width, height);
+        DrawSkyBehind(skyShader.Shader, sky, skyLight.Fog, horizon, width, height);
+        HandOver();
 
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
@@ -104,6 +121,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBackFaces);
         Raylib.EndMode3D();
+    }
+
+    private void HandOver()
+    {
+        if (HandOverEarly) GlFunctions.Flush();
     }
 
     private const int CullFrontFaces = 0;
@@ -127,14 +149,16 @@ public sealed class SceneRenderer : IDisposable
     /// depth test drops every sky pixel a hill, a tree or the road already covers before it is
     /// shaded. Each pixel it does draw gets the colour it got when the sky went first.
     /// </summary>
-    private static void DrawSkyBehind(SkyLook sky, Rgba fog, int horizon, int width, int height)
+    private static void DrawSkyBehind(Shader untextured, SkyLook sky, Rgba fog, int horizon, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         GlFunctions.DepthRange(1.0, 1.0);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
+        // The gradient's pixels are the vertex colours as they are: no texture read for each one.
+        Raylib.BeginShaderMode(untextured);
         DrawSky(sky, fog, horizon, width, height);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         GlFunctions.DepthRange(0.0, 1.0);
@@ -270,6 +294,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         draw.Dispose();
+        skyShader.Dispose();
         foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
         Raylib.UnloadMesh(disc);
         Raylib.UnloadTexture(roadTexture);

@@ -33,11 +33,11 @@ public sealed unsafe class WorldShader : IDisposable
         uniform vec4 bend;
         out vec3 fragWorld;
         out vec2 fragUv;
-        out vec4 fragColor;
-        out float fragLook;
-        out vec3 fragShade;
-        out float fragRoadTop;
-        out vec2 fragClip;
+        // What is the same across a face is passed flat: a software rasterizer then has nothing to interpolate.
+        flat out vec4 fragColor;
+        flat out float fragLook;
+        flat out vec3 fragShade;
+        flat out float fragRoadTop;
         void main()
         {
             mat4 m = instanceTransform;
@@ -60,7 +60,6 @@ public sealed unsafe class WorldShader : IDisposable
             fragWorld = world.xyz;
             fragUv = vertexTexCoord;
             gl_Position = mvp * world;
-            fragClip = gl_Position.yw;
         }
         """;
 
@@ -92,11 +91,10 @@ public sealed unsafe class WorldShader : IDisposable
         #version 330
         in vec3 fragWorld;
         in vec2 fragUv;
-        in vec4 fragColor;
-        in float fragLook;
-        in vec3 fragShade;
-        in float fragRoadTop;
-        in vec2 fragClip;
+        flat in vec4 fragColor;
+        flat in float fragLook;
+        flat in vec3 fragShade;
+        flat in float fragRoadTop;
         uniform sampler2D texture0;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
@@ -104,6 +102,8 @@ public sealed unsafe class WorldShader : IDisposable
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform float horizonHeight;
+        // 2 / the view's height in pixels: a pixel's row to its height on screen.
+        uniform float rowToScreen;
         // The share of the fog that lights (lamps, the sun) take: a glow shows further into the haze.
         uniform float glowFog;
         uniform vec2 fogRange;
@@ -123,7 +123,7 @@ public sealed unsafe class WorldShader : IDisposable
             else
             {
                 // Fog takes the colour of the sky behind the pixel, so what rises above the horizon fades into the sky.
-                float up = fragClip.x / fragClip.y;
+                float up = gl_FragCoord.y * rowToScreen - 1.0;
                 float k = clamp((up - horizonHeight) / max(1.0 - horizonHeight, 1e-4), 0.0, 1.0);
                 vec3 behind = up > horizonHeight ? mix(skyHorizon, skyTop, k) : fogColor;
                 color = mix(color, behind, fog);
@@ -157,7 +157,8 @@ public sealed unsafe class WorldShader : IDisposable
     public bool IsValid => all.All(p => p.IsValid);
 
     /// <param name="horizonHeight">Where the sky's gradient meets the horizon on screen, −1 at the bottom to 1 at the top.</param>
-    public void SetFrame(SkyLook sky, SkyLight skyLight, Vector3 cameraPosition, float horizonHeight)
+    /// <param name="viewHeight">The 3D view's height in pixels.</param>
+    public void SetFrame(SkyLook sky, SkyLight skyLight, Vector3 cameraPosition, float horizonHeight, int viewHeight)
     {
         var sun = sky.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
         // A low or night sun lights less; the ambient part keeps flat colours readable.
@@ -169,7 +170,7 @@ public sealed unsafe class WorldShader : IDisposable
         // Plain fog is one colour everywhere: a horizon above the view puts every pixel below it.
         var fog = ToVector(skyLight.Fog);
         var (top, horizon, height, glowFog) = skyLight.FadesIntoSky ? (ToVector(sky.Zenith), ToVector(sky.Horizon), horizonHeight, 0.55f) : (fog, fog, 2f, 1f);
-        foreach (var p in all) p.SetSky(top, horizon, height, glowFog);
+        foreach (var p in all) p.SetSky(top, horizon, height, glowFog, 2f / Math.Max(1, viewHeight));
     }
 
     /// <summary>The road's bend and the smear of its paint for this frame (none outside a run).</summary>
@@ -192,7 +193,7 @@ public sealed unsafe class WorldShader : IDisposable
     /// <summary>One linked program of the world shader and where its uniforms are.</summary>
     private sealed class WorldProgram : IDisposable
     {
-        private readonly int sunLoc, cameraLoc, fogColorLoc, fogRangeLoc, lightLoc, tintLoc, roadLengthLoc, smearLoc, bendLoc, skyTopLoc, skyHorizonLoc, horizonLoc, glowFogLoc;
+        private readonly int sunLoc, cameraLoc, fogColorLoc, fogRangeLoc, lightLoc, tintLoc, roadLengthLoc, smearLoc, bendLoc, skyTopLoc, skyHorizonLoc, horizonLoc, glowFogLoc, rowLoc;
 
         public WorldProgram(string fragmentSource)
         {
@@ -211,6 +212,7 @@ public sealed unsafe class WorldShader : IDisposable
             skyHorizonLoc = Raylib.GetShaderLocation(Shader, "skyHorizon");
             horizonLoc = Raylib.GetShaderLocation(Shader, "horizonHeight");
             glowFogLoc = Raylib.GetShaderLocation(Shader, "glowFog");
+            rowLoc = Raylib.GetShaderLocation(Shader, "rowToScreen");
         }
 
         public Shader Shader { get; }
@@ -229,8 +231,9 @@ public sealed unsafe class WorldShader : IDisposable
             if (roadLengthLoc >= 0) Raylib.SetShaderValue(Shader, roadLengthLoc, RoadTextureLength, ShaderUniformDataType.Float);
         }
 
-        public void SetSky(Vector3 top, Vector3 horizon, float horizonHeight, float glowFog)
+        public void SetSky(Vector3 top, Vector3 horizon, float horizonHeight, float glowFog, float rowToScreen)
         {
+            Raylib.SetShaderValue(Shader, rowLoc, rowToScreen, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, glowFogLoc, glowFog, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, skyTopLoc, top, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, skyHorizonLoc, horizon, ShaderUniformDataType.Vec3);
