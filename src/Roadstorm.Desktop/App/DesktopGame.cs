@@ -65,6 +65,8 @@ public sealed class DesktopGame : IDisposable
         // Something on screen at once; the rest loads behind it.
         SplashFrame.Draw(window.Width, window.Height);
         bench?.FirstFramePresented();
+        // Loading SQLite beside the window's own libraries would hold the window up; behind the title frame it is a head start.
+        Task.Run(StoreWarmup.Run);
         window.Follow(s, WindowSettings.Of(services.Settings), options.Width is null && options.Height is null);
         using var game = new DesktopGame(options, services, window, replay, bench, font);
         if (options.Record is not null && game.parts.Recording is null) return ReplayCommands.ExitBadReplay;

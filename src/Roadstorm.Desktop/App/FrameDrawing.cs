@@ -18,6 +18,8 @@ internal sealed class FrameDrawing
 
     private readonly DesktopParts parts;
     private readonly HostKeys keys;
+    // The world's copy is first made after the menu's first frame is up: making it costs that frame time.
+    private long framesDrawn;
 
     public FrameDrawing(DesktopParts parts, HostKeys keys)
     {
@@ -115,6 +117,7 @@ internal sealed class FrameDrawing
             else parts.Log.Write($"Could not save the screenshot to {path} ({problem})");
         }
         Raylib.EndDrawing();
+        framesDrawn++;
         // The car pictures show on a card a tap away from the main menu: they are made once its first frame is up.
         parts.Pictures.Prepare(scene);
     }
@@ -128,7 +131,7 @@ internal sealed class FrameDrawing
     {
         var view = parts.View;
         var (viewWidth, viewHeight) = WorldTarget.SizeFor(width, height, view.Scale);
-        return view.Software && parts.Rest.Resting && ShowsStill && !parts.InRun && !finalFrame && !saveShot
+        return view.Software && parts.Rest.Resting && framesDrawn > 0 && ShowsStill && !parts.InRun && !finalFrame && !saveShot
             && !Input.ActivityWatch.AnyInput(parts.Frame) && parts.Feedback.Recent.Count == 0
             && !view.Multisample && viewWidth == width && viewHeight == height
             && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;

@@ -29,9 +29,8 @@ public sealed class GameServices : IDisposable
         if (fileLog?.Problem is { } problem) Console.Error.WriteLine(problem);
         if (!options.Headless)
         {
-            // Both wait for the window to open; their first use costs less when it has already been paid.
+            // The rest of the settings waits for the window to open; it costs less read by then.
             settingsAhead = SettingsFile.ParseAhead(Folders.SettingsPath);
-            Task.Run(StoreWarmup.Run);
         }
     }
 
