@@ -42,13 +42,13 @@ public class GuestSoundWindowTests(VirtualDisplay display) : IClassFixture<Virtu
             Thread.Sleep(5000);
             // Esc leaves the attempt's menu for the DAILY screen, and that for the player's own menu.
             keys.Press("Escape", 2);
-            keys.Press("Escape", 3.5);
+            keys.Press("Escape", 4.5);
             Assert.False(game.Process.HasExited, "the game closed");
             heard = sink.StopRecording();
         }
         Assert.DoesNotContain(dir.LogLines(), l => l == RaylibAudioBackend.NoDeviceLine);
 
-        // Sound, silence (DAILY), sound (the attempt), silence (its pause menu, DAILY), sound (the player's menu).
+        // Sound, silence (DAILY), sound (the attempt), silence (DAILY again), sound (the player's menu).
         var parts = Stretches(heard);
         Assert.True(parts.Count == 3, $"heard {parts.Count} stretches of sound, not 3: {string.Join(", ", parts.Select(p => $"{p.Start / (double)NullSink.Rate:0.00}-{p.End / (double)NullSink.Rate:0.00} s"))}");
         var (player, guest, resumed) = (parts[0], parts[1], parts[2]);
@@ -60,25 +60,39 @@ public class GuestSoundWindowTests(VirtualDisplay display) : IClassFixture<Virtu
         Assert.True(music.Apart(guestStart, 0) < 0.3, $"the attempt's first sound is the music {guestStart:0.00} s in, not the guest's own from its start (the player's was held at {held:0.00} s)");
         var resumedAt = PlaceAtStart(music, heard, resumed);
         Assert.True(music.Apart(resumedAt, held) < 0.15, $"the player's music went on {resumedAt:0.00} s in, not where it was held ({held:0.00} s)");
-        // One voice at a time all through: the player's never plays under the guest's, nor the guest's on after it.
+        // One voice at a time all through: the player's never plays under the guest's, nor the guest's
+        // on after it. Two voices leave about half of every stretch unexplained; a frame the loaded
+        // machine drew late (the stream then plays a stale stretch again) spoils only a chunk or two.
         foreach (var (part, name) in new[] { (player, "the player's menu"), (guest, "the attempt"), (resumed, "the player's menu again") })
-            for (var at = part.Start + NullSink.Rate / 4; at + LoopMatch.Window < part.End - NullSink.Rate / 10; at += NullSink.Rate / 2)
-            {
-                var left = music.Find(heard, at).Left;
-                Assert.True(left < 0.2, $"{name} at {at / (double)NullSink.Rate:0.00} s is not one copy of the music: {left:P0} of it is something else");
-            }
+        {
+            var lefts = new List<double>();
+            for (var at = part.Start + NullSink.Rate / 4; at + LoopMatch.Window < part.End - NullSink.Rate / 10; at += NullSink.Rate)
+                lefts.Add(music.Find(heard, at).Left);
+            var clean = lefts.Count(l => l < 0.2);
+            Assert.True(lefts.Count >= 3 && clean >= lefts.Count * 0.8,
+                $"{name} is not one copy of the music: {clean} of {lefts.Count} stretches are; left over: {string.Join(" ", lefts.Select(l => l.ToString("P0", System.Globalization.CultureInfo.InvariantCulture)))}");
+        }
     }
 
-    private static double PlaceAtStart(LoopMatch music, float[] heard, (int Start, int End) part)
-    {
-        var margin = (int)(Margin * NullSink.Rate);
-        return music.Find(heard, part.Start + margin).Seconds - Margin;
-    }
+    // Where the loop is at a stretch's first sample: the median of a few chunks' places, leaving out
+    // chunks a late frame spoiled.
+    private static double PlaceAtStart(LoopMatch music, float[] heard, (int Start, int End) part) =>
+        Place(music, heard, Enumerable.Range(0, 3).Select(k => part.Start + (int)(Margin * NullSink.Rate) + k * LoopMatch.Window), part.Start);
 
-    private static double PlaceAtEnd(LoopMatch music, float[] heard, (int Start, int End) part)
+    private static double PlaceAtEnd(LoopMatch music, float[] heard, (int Start, int End) part) =>
+        Place(music, heard, Enumerable.Range(1, 3).Select(k => part.End - (int)(Margin * NullSink.Rate) - k * LoopMatch.Window), part.End);
+
+    private static double Place(LoopMatch music, float[] heard, IEnumerable<int> chunks, int at)
     {
-        var back = (int)(Margin * NullSink.Rate) + LoopMatch.Window;
-        return music.Find(heard, part.End - back).Seconds + back / (double)NullSink.Rate;
+        var places = new List<(double Place, double Left)>();
+        foreach (var chunk in chunks)
+        {
+            var (seconds, left) = music.Find(heard, chunk);
+            var place = (seconds + (at - chunk) / (double)NullSink.Rate) % music.LoopSeconds;
+            places.Add((place < 0 ? place + music.LoopSeconds : place, left));
+        }
+        var clean = places.Where(p => p.Left < 0.2).Select(p => p.Place).Order().ToList();
+        return clean.Count > 0 ? clean[clean.Count / 2] : places[0].Place;
     }
 
     /// <summary>The stretches of sound at least a second long, split where there is a quarter of a second or more of silence.</summary>

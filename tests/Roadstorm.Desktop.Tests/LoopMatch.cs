@@ -76,9 +76,17 @@ public sealed class LoopMatch
         return Math.Min(d, LoopSeconds - d);
     }
 
-    private static void Fft(Complex[] a, bool inverse)
+    // Iterative radix-2 with a table of the unit roots, made once per size.
+    private Complex[]? roots;
+
+    private void Fft(Complex[] a, bool inverse)
     {
         var n = a.Length;
+        if (roots is null || roots.Length != n / 2)
+        {
+            roots = new Complex[n / 2];
+            for (var k = 0; k < n / 2; k++) roots[k] = new Complex(Math.Cos(2 * Math.PI * k / n), -Math.Sin(2 * Math.PI * k / n));
+        }
         for (int i = 1, j = 0; i < n; i++)
         {
             var bit = n >> 1;
@@ -88,20 +96,18 @@ public sealed class LoopMatch
         }
         for (var len = 2; len <= n; len <<= 1)
         {
-            var angle = 2 * Math.PI / len * (inverse ? 1 : -1);
-            var step = new Complex(Math.Cos(angle), Math.Sin(angle));
+            var half = len / 2;
+            var stride = n / len;
             for (var i = 0; i < n; i += len)
-            {
-                var w = Complex.One;
-                for (var k = 0; k < len / 2; k++)
+                for (var k = 0; k < half; k++)
                 {
+                    var w = roots[k * stride];
+                    if (inverse) w = Complex.Conjugate(w);
                     var u = a[i + k];
-                    var v = a[i + k + len / 2] * w;
+                    var v = a[i + k + half] * w;
                     a[i + k] = u + v;
-                    a[i + k + len / 2] = u - v;
-                    w *= step;
+                    a[i + k + half] = u - v;
                 }
-            }
         }
         if (inverse)
             for (var i = 0; i < n; i++) a[i] /= n;
