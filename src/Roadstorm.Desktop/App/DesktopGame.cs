@@ -47,10 +47,6 @@ public sealed class DesktopGame : IDisposable
             services.HostLog.Write(problem);
             return DisplayCheck.ExitCode;
         }
-        // The interface font needs no window: it is found and made while the window opens (raylib's
-        // messages held to the window's level from the start).
-        Raylib_cs.Raylib.SetTraceLogLevel(GameWindow.TraceLevel);
-        var font = FontLibrary.Begin(services.FontPathAhead);
         // Only the window's own settings before the window: the rest of the file is read behind the title frame.
         var s = services.WindowSettings;
         var window = GameWindow.Open(options.Width ?? s.Width, options.Height ?? s.Height, s.VSync && bench?.VSyncOff != true, s.Fullscreen && !options.Windowed, s.Position);
@@ -65,7 +61,8 @@ public sealed class DesktopGame : IDisposable
         // Something on screen at once; the rest loads behind it.
         SplashFrame.Draw(window.Width, window.Height);
         bench?.FirstFramePresented();
-        // Loading SQLite beside the window's own libraries would hold the window up; behind the title frame it is a head start.
+        // Made beside the window's opening, these held the title frame up; behind it they are a head start.
+        var font = FontLibrary.Begin(services.FontPathAhead);
         Task.Run(StoreWarmup.Run);
         window.Follow(s, WindowSettings.Of(services.Settings), options.Width is null && options.Height is null);
         using var game = new DesktopGame(options, services, window, replay, bench, font);

@@ -19,10 +19,10 @@ namespace Roadstorm.Desktop.App;
 /// </summary>
 internal sealed class DesktopParts : IDisposable
 {
-    /// <param name="fontAhead">The interface font's search, begun before the window opened for the font the settings named then.</param>
+    /// <param name="fontAhead">The interface font's search, begun behind the title frame for the font the settings read ahead named.</param>
     public DesktopParts(LaunchOptions options, GameServices services, GameWindow window, Replay? replay, IBenchHooks? bench, Task<FontLibrary.FontSearch>? fontAhead = null)
     {
-        // The font's file and atlas need no OpenGL: they are made while the window opens, the sound and the 3D view start.
+        // The font's file and atlas need no OpenGL: they are made while the settings, the sound and the 3D view start.
         var font = FontLibrary.Reuse(fontAhead, services.FontPathAhead(), services.Settings.FontPath);
         Bench = bench;
         Options = options;
