@@ -58,6 +58,24 @@ public static unsafe class GlFunctions
 
     private static nint? flush;
 
+    private const uint ViewportParameter = 0x0BA2;
+
+    /// <summary>
+    /// The bottom row and the height of the current viewport (glGetIntegerv), which need not be the
+    /// view's size (a window letterboxed in fullscreen, a framebuffer larger than the window);
+    /// <paramref name="fallbackHeight"/> rows from 0 when the query is missing.
+    /// </summary>
+    public static (int Bottom, int Height) ViewportRows(int fallbackHeight)
+    {
+        getIntegers ??= Find("glGetIntegerv");
+        if (getIntegers.Value == 0) return (0, fallbackHeight);
+        var box = stackalloc int[4];
+        ((delegate* unmanaged<uint, int*, void>)getIntegers.Value)(ViewportParameter, box);
+        return box[3] > 0 ? (box[1], box[3]) : (0, fallbackHeight);
+    }
+
+    private static nint? getIntegers;
+
     /// <summary>GL_RENDERER of the current context ("llvmpipe (LLVM 19.1.7, 256 bits)", a GPU's name), or null.</summary>
     public static string? RendererName()
     {

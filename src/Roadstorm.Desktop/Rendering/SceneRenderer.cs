@@ -90,7 +90,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(1.0, maxDistance + 200.0);
         Raylib.BeginMode3D(view.Camera);
         MirrorToGameAxes();
-        shader.SetFrame(sky, skyLight, view.Position, height > 0 ? 1f - 2f * horizon / height : 1f, height);
+        shader.SetFrame(sky, skyLight, view.Position, height > 0 ? 1f - 2f * horizon / height : 1f, GlFunctions.ViewportRows(height));
         shader.SetView(view.Bend, view.PaintSmear);
         // The road lies under nearly everything, so it goes first, as it did when it sorted first among the boxes.
         draw.BeginPass(shader.RoadFor(view.PaintSmear));

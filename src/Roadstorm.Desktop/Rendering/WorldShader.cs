@@ -102,8 +102,8 @@ public sealed unsafe class WorldShader : IDisposable
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform float horizonHeight;
-        // 2 / the view's height in pixels: a pixel's row to its height on screen.
-        uniform float rowToScreen;
+        // A pixel's row to its height on screen: scale and offset from the viewport (2 / height, -1 - 2 * bottom / height).
+        uniform vec2 rowToScreen;
         // The share of the fog that lights (lamps, the sun) take: a glow shows further into the haze.
         uniform float glowFog;
         uniform vec2 fogRange;
@@ -123,7 +123,7 @@ public sealed unsafe class WorldShader : IDisposable
             else
             {
                 // Fog takes the colour of the sky behind the pixel, so what rises above the horizon fades into the sky.
-                float up = gl_FragCoord.y * rowToScreen - 1.0;
+                float up = gl_FragCoord.y * rowToScreen.x + rowToScreen.y;
                 float k = clamp((up - horizonHeight) / max(1.0 - horizonHeight, 1e-4), 0.0, 1.0);
                 vec3 behind = up > horizonHeight ? mix(skyHorizon, skyTop, k) : fogColor;
                 color = mix(color, behind, fog);
@@ -157,8 +157,8 @@ public sealed unsafe class WorldShader : IDisposable
     public bool IsValid => all.All(p => p.IsValid);
 
     /// <param name="horizonHeight">Where the sky's gradient meets the horizon on screen, −1 at the bottom to 1 at the top.</param>
-    /// <param name="viewHeight">The 3D view's height in pixels.</param>
-    public void SetFrame(SkyLook sky, SkyLight skyLight, Vector3 cameraPosition, float horizonHeight, int viewHeight)
+    /// <param name="viewport">The bottom row and the height in pixels of the viewport the view is drawn into.</param>
+    public void SetFrame(SkyLook sky, SkyLight skyLight, Vector3 cameraPosition, float horizonHeight, (int Bottom, int Height) viewport)
     {
         var sun = sky.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
         // A low or night sun lights less; the ambient part keeps flat colours readable.
@@ -170,7 +170,9 @@ public sealed unsafe class WorldShader : IDisposable
         // Plain fog is one colour everywhere: a horizon above the view puts every pixel below it.
         var fog = ToVector(skyLight.Fog);
         var (top, horizon, height, glowFog) = skyLight.FadesIntoSky ? (ToVector(sky.Zenith), ToVector(sky.Horizon), horizonHeight, 0.55f) : (fog, fog, 2f, 1f);
-        foreach (var p in all) p.SetSky(top, horizon, height, glowFog, 2f / Math.Max(1, viewHeight));
+        var rows = Math.Max(1, viewport.Height);
+        var rowToScreen = new Vector2(2f / rows, -1f - 2f * viewport.Bottom / rows);
+        foreach (var p in all) p.SetSky(top, horizon, height, glowFog, rowToScreen);
     }
 
     /// <summary>The road's bend and the smear of its paint for this frame (none outside a run).</summary>
@@ -231,9 +233,9 @@ public sealed unsafe class WorldShader : IDisposable
             if (roadLengthLoc >= 0) Raylib.SetShaderValue(Shader, roadLengthLoc, RoadTextureLength, ShaderUniformDataType.Float);
         }
 
-        public void SetSky(Vector3 top, Vector3 horizon, float horizonHeight, float glowFog, float rowToScreen)
+        public void SetSky(Vector3 top, Vector3 horizon, float horizonHeight, float glowFog, Vector2 rowToScreen)
         {
-            Raylib.SetShaderValue(Shader, rowLoc, rowToScreen, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, rowLoc, rowToScreen, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, glowFogLoc, glowFog, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, skyTopLoc, top, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, skyHorizonLoc, horizon, ShaderUniformDataType.Vec3);
