@@ -9,8 +9,8 @@ namespace Roadstorm.Desktop.Ui;
 /// then the text itself: nine passes a software rasterizer fills pixel by pixel, where the layer is
 /// one. The layer holds the nine passes as they cover each pixel (drawn the same way at the same
 /// place within a pixel), blended as premultiplied colour, so it lays them on what is behind in one
-/// step; only the rounding of that one step differs from the nine. A text is drawn in passes on
-/// the frame it first shows; its layer is made when it shows again.
+/// step; only the rounding of that one step differs from the nine. A text is drawn in passes until
+/// it has shown for some frames running (a clock's figures never get a layer each); then its layer is made.
 /// </summary>
 internal sealed class OutlinedTextLayers : IDisposable
 {
@@ -21,9 +21,11 @@ internal sealed class OutlinedTextLayers : IDisposable
     private const int KeepFrames = 120;
     private const long MostPixels = 4_000_000;
     private const int LargestSide = 2048;
+    // Frames running a text shows in passes before it gets a layer.
+    public const int StableFrames = 8;
 
     private readonly Dictionary<Key, Layer> layers = new();
-    private readonly Dictionary<Key, long> seen = new();
+    private readonly Dictionary<Key, (long Frame, int Running)> seen = new();
     private readonly List<Key> stale = new();
     private readonly unsafe delegate* unmanaged<uint, byte> isEnabled;
     private (Key Key, Layer Layer)? making;
@@ -62,7 +64,7 @@ internal sealed class OutlinedTextLayers : IDisposable
         foreach (var key in stale) Drop(key);
         stale.Clear();
         foreach (var (key, last) in seen)
-            if (frame - last > 1) stale.Add(key);
+            if (frame - last.Frame > 1) stale.Add(key);
         foreach (var key in stale) seen.Remove(key);
         stale.Clear();
     }
@@ -77,7 +79,7 @@ internal sealed class OutlinedTextLayers : IDisposable
     }
 
     /// <summary>
-    /// Starts the text's layer when it showed last frame too: draw its nine passes with the text's
+    /// Starts the text's layer once it has shown <see cref="StableFrames"/> frames running: draw its nine passes with the text's
     /// origin at <paramref name="origin"/>, then call <see cref="EndLayer"/>. False when it is drawn
     /// in passes on screen this frame (new, too big, or a layer cannot be made here).
     /// </summary>
@@ -86,9 +88,10 @@ internal sealed class OutlinedTextLayers : IDisposable
     {
         origin = new Vector2(reach, reach);
         var key = new Key(text, size, color, outline);
-        var before = seen.TryGetValue(key, out var last) ? last : long.MinValue;
-        seen[key] = frame;
-        if (before != frame - 1 || making is not null || ScissorOn()) return false;
+        var running = seen.TryGetValue(key, out var last) && last.Frame == frame - 1 ? last.Running + 1 : 1;
+        if (seen.TryGetValue(key, out last) && last.Frame == frame) running = last.Running;
+        seen[key] = (frame, running);
+        if (running < StableFrames || making is not null || ScissorOn()) return false;
         var width = (int)MathF.Ceiling(extent.X) + 2 * reach;
         var height = (int)MathF.Ceiling(extent.Y) + 2 * reach;
         if (width <= 0 || height <= 0 || width > LargestSide || height > LargestSide) return false;
