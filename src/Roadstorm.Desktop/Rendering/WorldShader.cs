@@ -170,8 +170,7 @@ public sealed unsafe class WorldShader : IDisposable
         // Plain fog is one colour everywhere: a horizon above the view puts every pixel below it.
         var fog = ToVector(skyLight.Fog);
         var (top, horizon, height, glowFog) = skyLight.FadesIntoSky ? (ToVector(sky.Zenith), ToVector(sky.Horizon), horizonHeight, 0.55f) : (fog, fog, 2f, 1f);
-        var rows = Math.Max(1, viewport.Height);
-        var rowToScreen = new Vector2(2f / rows, -1f - 2f * viewport.Bottom / rows);
+        var rowToScreen = RowToScreen(viewport.Bottom, viewport.Height);
         foreach (var p in all) p.SetSky(top, horizon, height, glowFog, rowToScreen);
     }
 
@@ -181,6 +180,16 @@ public sealed unsafe class WorldShader : IDisposable
         var value = bend.ToShader();
         foreach (var p in all) p.SetBend(value);
         smearedRoad.SetSmear(paintSmear);
+    }
+
+    /// <summary>
+    /// Scale and offset that take a pixel's row in the framebuffer (gl_FragCoord.y) to its height in
+    /// the view, −1 at the viewport's bottom edge to 1 at its top.
+    /// </summary>
+    internal static Vector2 RowToScreen(int bottom, int height)
+    {
+        var rows = Math.Max(1, height);
+        return new Vector2(2f / rows, -1f - 2f * bottom / rows);
     }
 
     public static Vector3 ToVector(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
