@@ -11,10 +11,7 @@ public class ReplaysWindowTests(VirtualDisplay display) : IClassFixture<VirtualD
         Assert.True(display.Name is not null, display.Problem);
         Assert.Null(SyntheticInput.Missing());
         using var dir = new DataDir();
-        var folder = Path.Combine(dir.Path, "replays");
-        Directory.CreateDirectory(folder);
-        var recorded = GameProcess.Run(["--headless", "--autopilot", "--seed", "7", "--frames", "1500", "--data-dir", Path.Combine(dir.Path, "elsewhere"), "--record", Path.Combine(folder, "seed 7.txt")]);
-        Assert.True(File.Exists(Path.Combine(folder, "seed 7.txt")), recorded.Errors);
+        var folder = RecordInto(dir, "seed 7.txt", 1500);
         File.WriteAllText(Path.Combine(folder, "damaged.txt"), "roadstorm-replay 1\nseed nine\n");
 
         using (var game = new RecordedGame(display.Name!, dir, "--seed", "5", "--replays"))
@@ -51,10 +48,7 @@ public class ReplaysWindowTests(VirtualDisplay display) : IClassFixture<VirtualD
         Assert.True(display.Name is not null, display.Problem);
         Assert.Null(SyntheticInput.Missing());
         using var dir = new DataDir();
-        var folder = Path.Combine(dir.Path, "replays");
-        Directory.CreateDirectory(folder);
-        var recorded = GameProcess.Run(["--headless", "--autopilot", "--seed", "7", "--frames", "8000", "--data-dir", Path.Combine(dir.Path, "elsewhere"), "--record", Path.Combine(folder, "long.txt")]);
-        Assert.True(File.Exists(Path.Combine(folder, "long.txt")), recorded.Errors);
+        var folder = RecordInto(dir, "long.txt", 8000);
 
         using var game = new RecordedGame(display.Name!, dir, "--seed", "5", "--replays");
         var keys = new SyntheticInput(display.Name!);
@@ -70,6 +64,16 @@ public class ReplaysWindowTests(VirtualDisplay display) : IClassFixture<VirtualD
         var simulated = long.Parse(Regex.Match(line, @": (\d+) frames re-simulated").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         // From the checkpoint nearest the end (they are 900 frames apart), not from the start.
         Assert.True(simulated <= 900, line);
+    }
+
+    /// <summary>Records an autopilot run of <paramref name="frames"/> frames into the data folder's replays as <paramref name="name"/>; returns that folder.</summary>
+    private static string RecordInto(DataDir dir, string name, int frames)
+    {
+        var folder = Path.Combine(dir.Path, "replays");
+        Directory.CreateDirectory(folder);
+        var recorded = GameProcess.Run(["--headless", "--autopilot", "--seed", "7", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", Path.Combine(dir.Path, "elsewhere"), "--record", Path.Combine(folder, name)]);
+        Assert.True(File.Exists(Path.Combine(folder, name)), recorded.Errors);
+        return folder;
     }
 
     private static List<long> Sought(DataDir dir) =>
