@@ -188,14 +188,11 @@ internal sealed class RestingWorld : IDisposable
         var along = Vector3.Transform(new Vector3(0, 0, p.Size.Z * 0.5f), p.Rotation);
         if (!Box(view, centre, across, up, along, width, height, ref left, ref top, ref right, ref bottom)) return false;
         if (!p.Shadow) return true;
-        // As the renderer lays it: a disc of 1.25 x 1.15 the footprint, flat under the shape, no higher than the road, turned with its heading.
-        var ahead = Vector3.Transform(Vector3.UnitZ, p.Rotation);
-        var yaw = MathF.Atan2(ahead.X, ahead.Z);
-        var (sin, cos) = MathF.SinCos(yaw);
-        var y = MathF.Min(centre.Y - p.Size.Y * 0.5f, 1.5f) + 0.08f;
-        var shadowAcross = new Vector3(cos, 0, -sin) * (p.Size.X * 1.25f * 0.5f);
-        var shadowAlong = new Vector3(sin, 0, cos) * (p.Size.Z * 1.15f * 0.5f);
-        return Box(view, new Vector3(centre.X, y, centre.Z), shadowAcross, Vector3.Zero, shadowAlong, width, height, ref left, ref top, ref right, ref bottom);
+        // The shadow disc as the renderer lays it (a unit disc, flat on the road).
+        var shadow = SceneRenderer.ShadowPlacement(centre, p.Size, p.Rotation);
+        var shadowAcross = Vector3.TransformNormal(new Vector3(0.5f, 0, 0), shadow);
+        var shadowAlong = Vector3.TransformNormal(new Vector3(0, 0, 0.5f), shadow);
+        return Box(view, shadow.Translation, shadowAcross, Vector3.Zero, shadowAlong, width, height, ref left, ref top, ref right, ref bottom);
     }
 
     // Grows the rectangle by the corners of a box given by its centre and half axes.

@@ -64,12 +64,6 @@ public sealed class ActionMap
     public bool IsBound(InputAction action, InputBinding input) =>
         Array.IndexOf(keys[(int)action], input) >= 0 || Array.IndexOf(pad[(int)action], input) >= 0;
 
-    /// <summary>"A / ←" for legends; "(none)" when nothing is bound.</summary>
-    public string KeyNames(InputAction action) => Join(keys[(int)action]);
-    public string PadNames(InputAction action) => Join(pad[(int)action]);
-
-    private static string Join(InputBinding[] bindings) => bindings.Length == 0 ? "(none)" : string.Join(" / ", bindings.Select(b => b.Shown).Distinct());
-
     private delegate bool Parser(string name, out InputBinding binding);
 
     private static InputBinding[] Parse(IReadOnlyList<string> names, Parser parse)

@@ -53,48 +53,4 @@ public readonly record struct InputBinding(InputSource Source, int Code)
         InputSource.PadAxis => ((GamepadAxis)(Code / 2)).ToString() + (Code % 2 == 1 ? "+" : "-"),
         _ => "Mouse",
     };
-
-    /// <summary>A short name for legends and the controls page.</summary>
-    public string Shown => Source switch
-    {
-        InputSource.Key => (KeyboardKey)Code switch
-        {
-            KeyboardKey.Left => "←",
-            KeyboardKey.Right => "→",
-            KeyboardKey.Up => "↑",
-            KeyboardKey.Down => "↓",
-            KeyboardKey.Escape => "Esc",
-            KeyboardKey.Enter => "Enter",
-            var k => k.ToString(),
-        },
-        InputSource.PadButton => (GamepadButton)Code switch
-        {
-            GamepadButton.RightFaceDown => "pad A",
-            GamepadButton.RightFaceRight => "pad B",
-            GamepadButton.RightFaceLeft => "pad X",
-            GamepadButton.RightFaceUp => "pad Y",
-            GamepadButton.LeftFaceUp => "D-pad ↑",
-            GamepadButton.LeftFaceDown => "D-pad ↓",
-            GamepadButton.LeftFaceLeft => "D-pad ←",
-            GamepadButton.LeftFaceRight => "D-pad →",
-            GamepadButton.MiddleRight => "pad Start",
-            GamepadButton.MiddleLeft => "pad Back",
-            GamepadButton.LeftTrigger1 => "pad LB",
-            GamepadButton.RightTrigger1 => "pad RB",
-            GamepadButton.LeftTrigger2 => "pad LT",
-            GamepadButton.RightTrigger2 => "pad RT",
-            var b => "pad " + b,
-        },
-        InputSource.PadAxis => SettingName switch
-        {
-            "LeftX-" => "stick ←",
-            "LeftX+" => "stick →",
-            "LeftY-" => "stick ↑",
-            "LeftY+" => "stick ↓",
-            "LeftTrigger+" => "pad LT",
-            "RightTrigger+" => "pad RT",
-            var n => "pad " + n,
-        },
-        _ => "mouse",
-    };
 }

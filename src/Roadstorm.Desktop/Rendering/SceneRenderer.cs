@@ -240,16 +240,19 @@ public sealed class SceneRenderer : IDisposable
         Overlay?.Paint(runtime, view, Blend, opaque, blended);
     }
 
-    private void AddShadow(Vector3 centre, Vector3 size, Quaternion rotation)
+    private void AddShadow(Vector3 centre, Vector3 size, Quaternion rotation) =>
+        shadows.Add(ShadowPlacement(centre, size, rotation), new Rgba(0, 0, 0), WorldShader.LookShadow, 0.45f);
+
+    /// <summary>Where the unit shadow disc of a shape centred at <paramref name="centre"/> is laid.</summary>
+    internal static Matrix4x4 ShadowPlacement(Vector3 centre, Vector3 size, Quaternion rotation)
     {
         var bottom = centre.Y - size.Y * 0.5f;
         var y = MathF.Min(bottom, RoadSurfaceY) + 0.08f;
         // Only the heading turns the shadow; it lies flat on the road.
         var ahead = Vector3.Transform(Vector3.UnitZ, rotation);
         var yaw = MathF.Atan2(ahead.X, ahead.Z);
-        var world = Matrix4x4.CreateScale(size.X * 1.25f, 1f, size.Z * 1.15f) * Matrix4x4.CreateRotationY(yaw) *
-                    Matrix4x4.CreateTranslation(centre.X, y, centre.Z);
-        shadows.Add(world, new Rgba(0, 0, 0), WorldShader.LookShadow, 0.45f);
+        return Matrix4x4.CreateScale(size.X * 1.25f, 1f, size.Z * 1.15f) * Matrix4x4.CreateRotationY(yaw) *
+               Matrix4x4.CreateTranslation(centre.X, y, centre.Z);
     }
 
     private void CollectEffects(GameRuntime runtime, in ViewCamera view, float maxDistance, float aspect)

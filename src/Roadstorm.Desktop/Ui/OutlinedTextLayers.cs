@@ -88,8 +88,8 @@ internal sealed class OutlinedTextLayers : IDisposable
     {
         origin = new Vector2(reach, reach);
         var key = new Key(text, size, color, outline);
-        var running = seen.TryGetValue(key, out var last) && last.Frame == frame - 1 ? last.Running + 1 : 1;
-        if (seen.TryGetValue(key, out last) && last.Frame == frame) running = last.Running;
+        // Drawn twice in a frame counts once; a frame without it starts the count again.
+        var running = !seen.TryGetValue(key, out var last) ? 1 : last.Frame == frame ? last.Running : last.Frame == frame - 1 ? last.Running + 1 : 1;
         seen[key] = (frame, running);
         if (running < StableFrames || making is not null || ScissorOn()) return false;
         var width = (int)MathF.Ceiling(extent.X) + 2 * reach;
