@@ -28,7 +28,7 @@ internal sealed class OutlinedTextLayers : IDisposable
     private readonly Dictionary<Key, (long Frame, int Running)> seen = new();
     private readonly List<Key> stale = new();
     private readonly unsafe delegate* unmanaged<uint, byte> isEnabled;
-    private (Key Key, Layer Layer)? making;
+    private (Key Key, RenderTexture2D Target, int Margin)? making;
     private long frame;
     private long pixels;
 
@@ -45,12 +45,20 @@ internal sealed class OutlinedTextLayers : IDisposable
         private static uint Packed(Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
     }
 
-    private sealed class Layer(RenderTexture2D target, int margin)
+    // Rows bottom-up, as the framebuffer it was drawn in left them. It is a render target only
+    // when the copy out of one could not be made.
+    private sealed class Layer(Texture2D texture, RenderTexture2D? target, int margin)
     {
-        public RenderTexture2D Target { get; } = target;
+        public Texture2D Texture { get; } = texture;
         public int Margin { get; } = margin;
         public long LastFrame { get; set; }
-        public long Pixels => (long)Target.Texture.Width * Target.Texture.Height;
+        public long Pixels => (long)Texture.Width * Texture.Height;
+
+        public void Unload()
+        {
+            if (target is { } t) Raylib.UnloadRenderTexture(t);
+            else Raylib.UnloadTexture(Texture);
+        }
     }
 
     /// <summary>Once a frame, before any text: every so often the layers of texts no longer shown go.</summary>
@@ -103,7 +111,7 @@ internal sealed class OutlinedTextLayers : IDisposable
         // Colour blends as on screen; coverage adds up, so the layer lays on in one step what the passes would.
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        making = (key, new Layer(target, reach));
+        making = (key, target, reach);
         return true;
     }
 
@@ -114,16 +122,33 @@ internal sealed class OutlinedTextLayers : IDisposable
         making = null;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        m.Layer.LastFrame = frame;
-        layers[m.Key] = m.Layer;
-        pixels += m.Layer.Pixels;
+        var layer = Settled(m.Target, m.Margin);
+        layer.LastFrame = frame;
+        layers[m.Key] = layer;
+        pixels += layer.Pixels;
         while (pixels > MostPixels && layers.Count > 1) Drop(Oldest(m.Key));
-        Show(m.Layer, position);
+        Show(layer, position);
+    }
+
+    /// <summary>
+    /// The layer's pixels copied into a plain texture, and the render target gone. A software
+    /// rasterizer counts a texture it once drew into as drawn into for as long as that frame's work
+    /// is kept, and stops to finish the frame in hand each time it is read: every frame a layer shows.
+    /// </summary>
+    private static unsafe Layer Settled(RenderTexture2D target, int margin)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var copy = image.Data != null ? Raylib.LoadTextureFromImage(image) : default;
+        Raylib.UnloadImage(image);
+        if (copy.Id == 0) return new Layer(target.Texture, target, margin);
+        Raylib.UnloadRenderTexture(target);
+        Raylib.SetTextureFilter(copy, TextureFilter.Point);
+        return new Layer(copy, null, margin);
     }
 
     private static void Show(Layer layer, Vector2 position)
     {
-        var texture = layer.Target.Texture;
+        var texture = layer.Texture;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // A framebuffer's texture is upside down.
         Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), position - new Vector2(layer.Margin, layer.Margin), Color.White);
@@ -149,12 +174,12 @@ internal sealed class OutlinedTextLayers : IDisposable
     {
         if (!layers.Remove(key, out var layer)) return;
         pixels -= layer.Pixels;
-        Raylib.UnloadRenderTexture(layer.Target);
+        layer.Unload();
     }
 
     public void Dispose()
     {
-        foreach (var layer in layers.Values) Raylib.UnloadRenderTexture(layer.Target);
+        foreach (var layer in layers.Values) layer.Unload();
         layers.Clear();
         pixels = 0;
     }
