@@ -131,9 +131,9 @@ internal sealed class OutlinedTextLayers : IDisposable
     }
 
     /// <summary>
-    /// The layer's pixels copied into a plain texture, and the render target gone. A software
-    /// rasterizer counts a texture it once drew into as drawn into for as long as that frame's work
-    /// is kept, and stops to finish the frame in hand each time it is read: every frame a layer shows.
+    /// The layer's pixels copied into a plain texture, and the render target gone. Read from the
+    /// render target it was drawn in, a layer made a software rasterizer stop and finish the frame in
+    /// hand each time it showed, in about half the runs.
     /// </summary>
     private static unsafe Layer Settled(RenderTexture2D target, int margin)
     {
