@@ -38,13 +38,7 @@ public class OutlinedTextLayerWindowTests(VirtualDisplay display) : IClassFixtur
 
     private PngImage MenuShot(int frames)
     {
-        using var dir = new DataDir();
-        File.WriteAllText(dir.SettingsPath, "[window]\nrender_scale = 1.0\n");
-        var shot = Path.Combine(dir.Path, "menu.png");
-        var run = GameProcess.Run(["--data-dir", dir.Path, "--frames", $"{frames}", "--seed", "7", "--mute", "--windowed", "--width", $"{Width}", "--height", $"{Height}", "--screenshot", shot],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        var image = PngImage.Read(shot);
+        var (image, _) = MenuScreenshot.Take(display.Name!, "1.0", frames, "7", Width, Height);
         Assert.Equal((Width, Height), (image.Width, image.Height));
         return image;
     }

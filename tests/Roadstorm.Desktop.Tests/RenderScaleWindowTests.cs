@@ -30,14 +30,9 @@ public class RenderScaleWindowTests(VirtualDisplay display) : IClassFixture<Virt
 
     private PngImage MenuShot(string scale)
     {
-        using var dir = new DataDir();
-        File.WriteAllText(dir.SettingsPath, $"[window]\nrender_scale = {scale}\n");
-        var shot = Path.Combine(dir.Path, "menu.png");
-        var run = GameProcess.Run(["--data-dir", dir.Path, "--frames", "240", "--seed", "3", "--mute", "--windowed", "--width", $"{Width}", "--height", $"{Height}", "--screenshot", shot],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
-        Assert.Contains(dir.LogLines(), l => l.Contains($"render scale {scale}", StringComparison.Ordinal));
-        return PngImage.Read(shot);
+        var (image, log) = MenuScreenshot.Take(display.Name!, scale, 240, "3", Width, Height);
+        Assert.Contains(log, l => l.Contains($"render scale {scale}", StringComparison.Ordinal));
+        return image;
     }
 
     // The mean colour of the left seventh of the picture between two shares of its height.

@@ -133,7 +133,7 @@ internal sealed class OutlinedTextLayers : IDisposable
     /// <summary>
     /// The layer's pixels copied into a plain texture, and the render target gone. Read from the
     /// render target it was drawn in, a layer made a software rasterizer stop and finish the frame in
-    /// hand each time it showed, in about half the runs.
+    /// hand each time it showed, in about two runs of five.
     /// </summary>
     private static unsafe Layer Settled(RenderTexture2D target, int margin)
     {
